@@ -1,0 +1,197 @@
+namespace Slate;
+
+/// <summary>What an engine starts with.</summary>
+public sealed class EngineOptions
+{
+    /// <summary>The persistent data folder; null for the platform's default.</summary>
+    public string? DataFolder { get; init; }
+    public int? Seed { get; init; }
+    public IWindowDevice? Window { get; init; }
+    public IInputDevice? InputDevice { get; init; }
+    public IRenderDevice? RenderDevice { get; init; }
+    public IAudioDevice? AudioDevice { get; init; }
+    public bool EchoLogToConsole { get; init; } = true;
+    /// <summary>Write the log file into the data folder.</summary>
+    public bool WriteLogFile { get; init; } = true;
+}
+
+/// <summary>
+/// One running engine: clocks, objects, routines, scenes, input, the log and its systems. The engine is
+/// ambient per thread (<see cref="Current"/>), so engines in parallel tests do not share state.
+/// </summary>
+public sealed class Engine : IDisposable
+{
+    [ThreadStatic] private static Engine? _current;
+
+    private readonly List<IEngineSystem> systems = new();
+    private float masterVolume = 1f;
+    private bool disposed;
+
+    public static Engine Current => _current ?? throw new InvalidOperationException("No engine is running on this thread.");
+    public static bool IsRunning => _current is not null;
+
+    public Clock Clock { get; } = new();
+    public Lifecycle Lifecycle { get; }
+    public RoutineScheduler Routines { get; }
+    public SceneRegistry Scenes { get; }
+    public MainThreadQueue Dispatch { get; } = new();
+    public RandomSource Random { get; }
+    public InputState Input { get; } = new();
+    public LogBook LogBook { get; } = new();
+    public string DataFolder { get; }
+    public IWindowDevice Window { get; }
+    public IInputDevice InputDevice { get; }
+    public IRenderDevice? RenderDevice { get; }
+    public IAudioDevice? AudioDevice { get; }
+
+    public int TargetFrameRate { get; set; } = 60;
+    public bool QuitRequested { get; private set; }
+
+    public float MasterVolume
+    {
+        get => masterVolume;
+        set => masterVolume = value;
+    }
+
+    public Engine(EngineOptions? options = null)
+    {
+        options ??= new EngineOptions();
+        if (_current is not null) throw new InvalidOperationException("An engine is already running on this thread.");
+        Lifecycle = new Lifecycle(this);
+        Routines = new RoutineScheduler(this);
+        Scenes = new SceneRegistry(this);
+        Random = new RandomSource(options.Seed);
+        Window = options.Window ?? new NullWindowDevice();
+        InputDevice = options.InputDevice ?? new NullInputDevice();
+        RenderDevice = options.RenderDevice;
+        AudioDevice = options.AudioDevice;
+        DataFolder = Storage.DataFolderPath.Resolve(options.DataFolder);
+        LogBook.EchoToConsole = options.EchoLogToConsole;
+        if (options.WriteLogFile) LogBook.OpenFile(Path.Combine(DataFolder, "Logs", "hallpass.log"));
+        _current = this;
+        Log.Current = LogBook;
+    }
+
+    /// <summary>Adds a system; it joins the frame from the next phase on.</summary>
+    public T AddSystem<T>(T system) where T : IEngineSystem
+    {
+        systems.Add(system);
+        return system;
+    }
+
+    public T? GetSystem<T>() where T : class, IEngineSystem
+    {
+        foreach (IEngineSystem s in systems)
+            if (s is T t) return t;
+        return null;
+    }
+
+    /// <summary>The system of type T, made on first use.</summary>
+    public T GetOrAddSystem<T>() where T : class, IEngineSystem, new() => GetSystem<T>() ?? AddSystem(new T());
+
+    public void RequestQuit() => QuitRequested = true;
+
+    // Frame order:
+    // 1. Clock: advance real time; scaled delta = real delta × time scale, real delta clamped to 0.1 s.
+    //    Drain the main-thread dispatch queue (worker results, SDK callbacks).
+    // 2. Input: read the device; the UI event system routes pointer and key events to widgets.
+    // 3. Start for every enabled behaviour that has not started yet.
+    // 4. Fixed steps, as many as the scaled accumulator holds (none at time scale 0), each:
+    //    IFixedUpdate → physics step → trigger enter/stay/exit → routines waiting for the step's end.
+    // 5. Start again for behaviours activated during the fixed steps.
+    // 6. IUpdate, then routines waiting on frames, seconds or conditions, then tweens, then ILateUpdate.
+    // 7. End of frame: pending destroys, then a pending scene switch.
+    // 8. Render (cameras that draw into textures first, then the main view, then the UI) and audio.
+    /// <summary>Runs one frame that took <paramref name="realDeltaSeconds"/> of real time.</summary>
+    public void RunFrame(float realDeltaSeconds)
+    {
+        EnsureCurrent();
+
+        Clock.BeginFrame(realDeltaSeconds);
+        Dispatch.Drain();
+
+        Input.Poll(InputDevice);
+        for (int i = 0; i < systems.Count; i++) systems[i].OnInput();
+
+        Lifecycle.RunStarts();
+
+        while (Clock.TakeFixedStep())
+        {
+            Clock.InFixedStep = true;
+            try
+            {
+                Lifecycle.FixedUpdaters.Walk(static f => f.FixedUpdate());
+                float dt = Clock.FixedDeltaTime;
+                for (int i = 0; i < systems.Count; i++) systems[i].OnPhysicsStep(dt);
+                Routines.RunFixedPhase();
+            }
+            finally { Clock.InFixedStep = false; }
+        }
+
+        Lifecycle.RunStarts();
+
+        Lifecycle.Updaters.Walk(static u => u.Update());
+        Routines.RunFramePhase();
+        Lifecycle.ProcessDelayedDestroys();
+        for (int i = 0; i < systems.Count; i++) systems[i].OnLateFrame();
+        Lifecycle.LateUpdaters.Walk(static l => l.LateUpdate());
+
+        Lifecycle.FlushDestroys();
+        Scenes.ApplyPending();
+
+        RenderDevice?.Render(this);
+        AudioDevice?.Update(this);
+    }
+
+    internal void OnSceneUnloading()
+    {
+        for (int i = 0; i < systems.Count; i++) systems[i].OnSceneUnloading();
+    }
+
+    private void EnsureCurrent()
+    {
+        if (disposed) throw new ObjectDisposedException(nameof(Engine));
+        if (!ReferenceEquals(_current, this)) throw new InvalidOperationException("This engine runs on another thread.");
+    }
+
+    /// <summary>Ends the engine: every object is torn down, systems shut down, the log closed.</summary>
+    public void Dispose()
+    {
+        if (disposed) return;
+        if (ReferenceEquals(_current, this))
+        {
+            foreach (GameObject go in Lifecycle.Objects.ToArray()) go.survivesSceneLoad = false;
+            Lifecycle.DestroySceneObjects();
+            foreach (IEngineSystem s in systems)
+            {
+                try { s.OnShutdown(); }
+                catch (Exception e) { Log.Exception(e, "Shutting down " + s.GetType().Name); }
+            }
+            _current = null;
+            Log.Current = null;
+        }
+        disposed = true;
+        LogBook.Dispose();
+    }
+}
+
+/// <summary>The running program: frame rate, data folder, quitting.</summary>
+public static class Application
+{
+    public static int targetFrameRate
+    {
+        get => Engine.Current.TargetFrameRate;
+        set => Engine.Current.TargetFrameRate = value;
+    }
+
+    public static string persistentDataPath => Engine.Current.DataFolder;
+
+    public static void Quit() => Engine.Current.RequestQuit();
+}
+
+/// <summary>The window's size in pixels.</summary>
+public static class Screen
+{
+    public static int width => Engine.Current.Window.Width;
+    public static int height => Engine.Current.Window.Height;
+}

@@ -1,0 +1,145 @@
+namespace Slate.Testing;
+
+/// <summary>
+/// Runs the engine without a window, sound or real input: fixed frame times, a scripted input device
+/// and a data folder of its own (a fresh temporary one unless given). Disposing it ends the engine and
+/// removes the temporary folder.
+/// </summary>
+public sealed class HeadlessHost : IDisposable
+{
+    private readonly string? ownedFolder;
+
+    private HeadlessHost(string? dataFolder, int? seed, bool echoLog)
+    {
+        if (dataFolder is null)
+        {
+            ownedFolder = Path.Combine(Path.GetTempPath(), "hallpass-test-" + Guid.NewGuid().ToString("N"));
+            dataFolder = ownedFolder;
+        }
+        Input = new ScriptedInput();
+        Window = new NullWindowDevice();
+        Engine = new Engine(new EngineOptions
+        {
+            DataFolder = dataFolder,
+            Seed = seed ?? 12345,
+            Window = Window,
+            InputDevice = Input,
+            EchoLogToConsole = echoLog,
+        });
+    }
+
+    public static HeadlessHost Create() => new(null, null, false);
+
+    public static HeadlessHost Create(string dataFolder) => new(dataFolder, null, false);
+
+    public static HeadlessHost Create(string? dataFolder, int? seed, bool echoLog = false) => new(dataFolder, seed, echoLog);
+
+    public Engine Engine { get; }
+    public ScriptedInput Input { get; }
+    public NullWindowDevice Window { get; }
+    public Clock Clock => Engine.Clock;
+    public SceneRegistry Scenes => Engine.Scenes;
+    public LogBook Log => Engine.LogBook;
+    public string DataFolder => Engine.DataFolder;
+
+    /// <summary>Real seconds per frame; 1/60 unless changed.</summary>
+    public float FrameTime { get; set; } = 1f / 60f;
+
+    public void Step() => Engine.RunFrame(FrameTime);
+
+    public void Step(int frames)
+    {
+        for (int i = 0; i < frames; i++) Engine.RunFrame(FrameTime);
+    }
+
+    /// <summary>Runs frames until <paramref name="seconds"/> of real time have passed (the last frame may be shorter).</summary>
+    public void Advance(float seconds)
+    {
+        double target = Clock.UnscaledTimeExact + seconds;
+        while (Clock.UnscaledTimeExact + Slate.Clock.WaitEpsilon < target)
+        {
+            double left = target - Clock.UnscaledTimeExact;
+            Engine.RunFrame((float)Math.Min(FrameTime, left));
+        }
+    }
+
+    /// <summary>Steps until the condition holds; false if it did not within <paramref name="maxFrames"/>.</summary>
+    public bool StepUntil(Func<bool> condition, int maxFrames = 10_000)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return true;
+            Step();
+        }
+        return condition();
+    }
+
+    public void Dispose()
+    {
+        Engine.Dispose();
+        if (ownedFolder is not null)
+        {
+            try { Directory.Delete(ownedFolder, recursive: true); }
+            catch (IOException) { }
+            catch (UnauthorizedAccessException) { }
+        }
+    }
+}
+
+/// <summary>An input device driven by the test: hold keys, move the pointer, add touches.</summary>
+public sealed class ScriptedInput : IInputDevice
+{
+    private readonly HashSet<KeyCode> held = new();
+    private readonly HashSet<GamepadButton> heldPad = new();
+    private readonly List<Touch> touches = new();
+    private Vector2 mouse;
+    private Vector2 pendingDelta;
+    private Vector2 pendingScroll;
+    private readonly List<char> typed = new();
+
+    public Vector2 LeftStick { get; set; }
+    public Vector2 RightStick { get; set; }
+    public bool CursorCaptured { get; set; }
+
+    public void Press(KeyCode key) => held.Add(key);
+    public void Release(KeyCode key) => held.Remove(key);
+    public void ReleaseAll() { held.Clear(); heldPad.Clear(); }
+    public void Press(GamepadButton b) => heldPad.Add(b);
+    public void Release(GamepadButton b) => heldPad.Remove(b);
+
+    /// <summary>Moves the pointer; the move shows as this frame's mouse delta.</summary>
+    public void MoveMouse(Vector2 position)
+    {
+        pendingDelta += position - mouse;
+        mouse = position;
+    }
+
+    public void Scroll(float amount) => pendingScroll += new Vector2(0f, amount);
+    public void Type(string text) => typed.AddRange(text);
+
+    public void SetTouches(params Touch[] fingers)
+    {
+        touches.Clear();
+        touches.AddRange(fingers);
+    }
+
+    public void Poll(InputSnapshot s)
+    {
+        Array.Clear(s.Keys);
+        foreach (KeyCode k in held) s.Keys[(int)k] = true;
+        Array.Clear(s.GamepadButtons);
+        foreach (GamepadButton b in heldPad) s.GamepadButtons[(int)b] = true;
+        s.MousePosition = mouse;
+        s.MouseDelta = pendingDelta;
+        s.Scroll = pendingScroll;
+        pendingDelta = pendingScroll = Vector2.zero;
+        s.LeftStick = LeftStick;
+        s.RightStick = RightStick;
+        s.GamepadConnected = LeftStick != Vector2.zero || RightStick != Vector2.zero || heldPad.Count > 0;
+        s.CursorCaptured = CursorCaptured;
+        s.Touches.Clear();
+        s.Touches.AddRange(touches);
+        s.TypedChars.AddRange(typed);
+        typed.Clear();
+    }
+}
