@@ -269,13 +269,14 @@ public sealed class Lifecycle
     /// <summary>Frame end: tears down everything whose destruction was asked for this frame.</summary>
     internal void FlushDestroys()
     {
+        if (destroyQueue.Count == 0) return;
         while (destroyQueue.Count > 0)
         {
             Object[] batch = destroyQueue.ToArray();
             destroyQueue.Clear();
             foreach (Object obj in batch) DestroyNow(obj);
         }
-        if (objects.Exists(o => o.isDestroyed)) objects.RemoveAll(o => o.isDestroyed);
+        objects.RemoveAll(static o => o.isDestroyed);
     }
 
     internal void DestroyNow(Object obj)
