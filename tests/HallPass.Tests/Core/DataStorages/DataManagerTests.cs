@@ -1,0 +1,142 @@
+using HallPass.Core.DataStorages;
+using HallPass.Core.Items;
+using Slate.Storage;
+
+namespace HallPass.Tests.Core.DataStorages;
+
+public sealed class DataManagerTests : IDisposable
+{
+    private const string FileName = "PlayerData";
+    private const string Location = "Save/";
+
+    private readonly string root = Path.Combine(Path.GetTempPath(), "hallpass-data-" + Guid.NewGuid().ToString("N"));
+    private readonly LogCapture log = new();
+
+    public DataManagerTests() => DataManager.Folder = new DataFolder(root);
+
+    public void Dispose()
+    {
+        log.Dispose();
+        if (Directory.Exists(root)) Directory.Delete(root, recursive: true);
+    }
+
+    private string SaveFolder => Path.Combine(root, "Save");
+    private string RecordPath => Path.Combine(SaveFolder, FileName);
+
+    private static PlayerDataModel Model(int coin, params ItemIdentity[] kinds) =>
+        new() { coin = coin, itemList = kinds.ToDictionary(k => k, k => 1) };
+
+    private string[] SaveFolderEntries() => Directory.GetFileSystemEntries(SaveFolder).Select(Path.GetFileName).Order().ToArray()!;
+
+    [Fact]
+    public void SavedRecordLoadsBackFromTheSaveFolder()
+    {
+        DataManager.Save(FileName, Location, Model(12, ItemIdentity.Spray, ItemIdentity.Key));
+
+        PlayerDataModel loaded = DataManager.Load(FileName, Location, new PlayerDataModel());
+
+        Assert.Equal(12, loaded.coin);
+        Assert.Equal([ItemIdentity.Key, ItemIdentity.Spray], loaded.itemList.Keys.Order());
+        Assert.Equal([FileName], SaveFolderEntries());
+        Assert.Empty(log.ErrorLines);
+    }
+
+    [Fact]
+    public void RecordRewrittenWithFewerKindsLoadsAsTheNewer()
+    {
+        DataManager.Save(FileName, Location, Model(500, ItemIdentity.Soda, ItemIdentity.Food, ItemIdentity.Bone, ItemIdentity.Scissors));
+        DataManager.Save(FileName, Location, Model(3, ItemIdentity.Bone));
+
+        PlayerDataModel loaded = DataManager.Load(FileName, Location, new PlayerDataModel());
+
+        Assert.Equal(3, loaded.coin);
+        Assert.Equal([ItemIdentity.Bone], loaded.itemList.Keys);
+        Assert.Equal(File.ReadAllBytes(RecordPath), PlayerDataCodec.Write(Model(3, ItemIdentity.Bone)));
+    }
+
+    [Fact]
+    public void MissingFileLogsOneErrorAndAnswersTheDefault()
+    {
+        var fresh = new PlayerDataModel();
+
+        Assert.Same(fresh, DataManager.Load(FileName, Location, fresh));
+        Assert.Single(log.ErrorLines);
+        Assert.False(File.Exists(RecordPath));
+    }
+
+    public static TheoryData<string, byte[]> BadFiles() => new()
+    {
+        { "garbage", [0x00, 0x01, 0x02, 0xFF, 0x10] },
+        { "foreign record", ReferenceFormatter.Serialize(new Dictionary<string, int> { ["coin"] = 9 }) },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadFiles))]
+    public void BadFileIsKeptAsideAndTheDefaultReturned(string what, byte[] content)
+    {
+        Directory.CreateDirectory(SaveFolder);
+        File.WriteAllBytes(RecordPath, content);
+        var fresh = new PlayerDataModel();
+
+        Assert.Same(fresh, DataManager.Load(FileName, Location, fresh));
+
+        Assert.NotEmpty(log.ErrorLines);
+        string aside = Assert.Single(Directory.GetFiles(SaveFolder, FileName + ".bad-*"));
+        Assert.True(content.SequenceEqual(File.ReadAllBytes(aside)), what + ": the bad file must be kept unchanged");
+
+        DataManager.Save(FileName, Location, Model(1));
+        Assert.Equal(1, DataManager.Load(FileName, Location, new PlayerDataModel()).coin);
+        Assert.True(content.SequenceEqual(File.ReadAllBytes(aside)), what + ": the next save must not touch the kept file");
+    }
+
+    [Fact]
+    public void NullRootAnswersTheDefault()
+    {
+        Directory.CreateDirectory(SaveFolder);
+        using (var writer = new NrbfWriter(File.Create(RecordPath)))
+        {
+            writer.WriteHeader(writer.NextId());
+            writer.WriteObjectNull();
+            writer.WriteMessageEnd();
+        }
+        var fresh = new PlayerDataModel();
+
+        Assert.Same(fresh, DataManager.Load(FileName, Location, fresh));
+        Assert.Single(log.ErrorLines);
+    }
+
+    [Fact]
+    public void OtherDataTypesAreRefusedWithAnError()
+    {
+        DataManager.Save(FileName, Location, "not a record");
+        DataManager.Save(FileName, Location, null!);
+        Assert.False(File.Exists(RecordPath));
+
+        DataManager.Save(FileName, Location, Model(8));
+        Assert.Equal("fallback", DataManager.Load(FileName, Location, "fallback"));
+        Assert.Equal(3, log.ErrorLines.Length);
+        Assert.Equal(8, DataManager.Load<object>(FileName, Location, "fallback") is PlayerDataModel m ? m.coin : -1);
+    }
+
+    [Fact]
+    public void FailedSaveIsLoggedAndLeavesTheOldRecord()
+    {
+        DataManager.Save(FileName, Location, Model(4));
+        Directory.Delete(SaveFolder, recursive: true);
+        File.WriteAllText(SaveFolder, "a file where the folder belongs");
+
+        DataManager.Save(FileName, Location, Model(5));
+
+        Assert.Single(log.ErrorLines);
+        Assert.Equal("a file where the folder belongs", File.ReadAllText(SaveFolder));
+        File.Delete(SaveFolder);
+    }
+
+    [Fact]
+    public void NamesThatLeaveTheDataFolderAreRefused()
+    {
+        DataManager.Save(FileName, "../", Model(1));
+        Assert.False(File.Exists(Path.Combine(Path.GetDirectoryName(root)!, FileName)), "the save must stay inside the data folder");
+        Assert.Single(log.ErrorLines);
+    }
+}

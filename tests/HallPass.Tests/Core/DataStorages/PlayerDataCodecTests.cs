@@ -1,0 +1,128 @@
+using HallPass.Core.DataStorages;
+using HallPass.Core.Items;
+using Slate.Storage;
+
+namespace HallPass.Tests.Core.DataStorages;
+
+public sealed class PlayerDataCodecTests
+{
+    public static TheoryData<int, (ItemIdentity, int)[]> Records => new()
+    {
+        { 0, [] },
+        { 5, [(ItemIdentity.Coin, 2)] },
+        { int.MaxValue, [(ItemIdentity.Spray, 4), (ItemIdentity.Key, 1), (ItemIdentity.Bone, -3)] },
+        {
+            -1,
+            [
+                (ItemIdentity.Coin, 1), (ItemIdentity.Scissors, 2), (ItemIdentity.Soda, 3), (ItemIdentity.CassetteTape, 4),
+                (ItemIdentity.AlarmClock, 5), (ItemIdentity.Food, 6), (ItemIdentity.Key, 7), (ItemIdentity.Spray, 8),
+                (ItemIdentity.Bone, 9), (ItemIdentity.MediumSpeaker, 10), (ItemIdentity.Anything, 11), (ItemIdentity.Nothing, 12),
+            ]
+        },
+    };
+
+    private static PlayerDataModel Model(int coin, params (ItemIdentity Kind, int Count)[] items) =>
+        new() { coin = coin, itemList = items.ToDictionary(i => i.Kind, i => i.Count) };
+
+    private static LegacyPlayerDataModel Legacy(int coin, (ItemIdentity Kind, int Count)[] items) =>
+        new() { coin = coin, itemList = items.ToDictionary(i => i.Kind, i => i.Count) };
+
+    private static void AssertSame(int coin, (ItemIdentity Kind, int Count)[] items, PlayerDataModel? read)
+    {
+        Assert.NotNull(read);
+        Assert.Equal(coin, read.coin);
+        Assert.Equal(items.ToDictionary(i => i.Kind, i => i.Count), read.itemList);
+    }
+
+    [Theory]
+    [MemberData(nameof(Records))]
+    public void RecordReadsBackAsWritten(int coin, (ItemIdentity, int)[] items)
+    {
+        AssertSame(coin, items, PlayerDataCodec.Read(PlayerDataCodec.Write(Model(coin, items))));
+    }
+
+    [Theory]
+    [MemberData(nameof(Records))]
+    public void ReferenceImplementationReadsOurFile(int coin, (ItemIdentity, int)[] items)
+    {
+        var read = Assert.IsType<LegacyPlayerDataModel>(ReferenceFormatter.Deserialize(PlayerDataCodec.Write(Model(coin, items))));
+
+        Assert.Equal(coin, read.coin);
+        Assert.Equal(items.ToDictionary(i => i.Item1, i => i.Item2), read.itemList);
+        read.itemList[ItemIdentity.Soda] = 99; // the dictionary came back usable, comparer included
+        Assert.Equal(99, read.itemList[ItemIdentity.Soda]);
+    }
+
+    [Theory]
+    [MemberData(nameof(Records))]
+    public void RecordWrittenByTheReferenceImplementationLoads(int coin, (ItemIdentity, int)[] items)
+    {
+        // Covers the shortened form too: a dictionary that never held anything has no pair array.
+        AssertSame(coin, items, PlayerDataCodec.Read(ReferenceFormatter.Serialize(Legacy(coin, items))));
+    }
+
+    [Fact]
+    public void FileRewrittenInPlaceWithFewerKindsReadsAsTheNewerRecord()
+    {
+        byte[] older = PlayerDataCodec.Write(Model(100, (ItemIdentity.Key, 1), (ItemIdentity.Soda, 2), (ItemIdentity.Food, 3)));
+        byte[] newer = PlayerDataCodec.Write(Model(40, (ItemIdentity.Key, 1)));
+        Assert.True(newer.Length < older.Length);
+
+        byte[] overwritten = (byte[])older.Clone();
+        newer.CopyTo(overwritten, 0);
+
+        AssertSame(40, [(ItemIdentity.Key, 1)], PlayerDataCodec.Read(overwritten));
+    }
+
+    [Fact]
+    public void NullRootReadsAsNull()
+    {
+        using var buffer = new MemoryStream();
+        using (var writer = new NrbfWriter(buffer, leaveOpen: true))
+        {
+            writer.WriteHeader(writer.NextId());
+            writer.WriteObjectNull();
+            writer.WriteMessageEnd();
+        }
+
+        Assert.Null(PlayerDataCodec.Read(buffer.ToArray()));
+    }
+
+    [Fact]
+    public void NullDictionaryReadsAsEmpty()
+    {
+        PlayerDataModel? read = PlayerDataCodec.Read(PlayerDataCodec.Write(new PlayerDataModel { coin = 3, itemList = null! }));
+
+        AssertSame(3, [], read);
+    }
+
+    public static TheoryData<string, byte[]> Unreadable()
+    {
+        byte[] good = PlayerDataCodec.Write(Model(7, (ItemIdentity.Key, 1)));
+        return new()
+        {
+            { "empty", [] },
+            { "text", "coin=7"u8.ToArray() },
+            { "truncated", good[..(good.Length / 2)] },
+            { "no end record", good[..^1] },
+            { "another class", ReferenceFormatter.Serialize(new List<int> { 1, 2 }) },
+            { "a string", ReferenceFormatter.Serialize("PlayerData") },
+            { "wrong member type", ReferenceFormatter.Serialize(new LegacyRecordWithTextCoin()) },
+        };
+    }
+
+    [Theory]
+    [MemberData(nameof(Unreadable))]
+    public void UnreadableOrForeignDataThrowsAClearError(string what, byte[] data)
+    {
+        var error = Assert.Throws<InvalidDataException>(() => PlayerDataCodec.Read(data));
+        Assert.False(string.IsNullOrWhiteSpace(error.Message), what);
+    }
+
+    [Fact]
+    public void ForeignRootNamesWhatItHolds()
+    {
+        var error = Assert.Throws<InvalidDataException>(() => PlayerDataCodec.Read(ReferenceFormatter.Serialize(new List<int>())));
+        Assert.Contains("List", error.Message, StringComparison.Ordinal);
+    }
+}
