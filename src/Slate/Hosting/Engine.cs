@@ -38,7 +38,11 @@ public sealed class Engine : IDisposable
     public RandomSource Random { get; }
     public InputState Input { get; } = new();
     public LogBook LogBook { get; } = new();
-    public string DataFolder { get; }
+    /// <summary>The persistent data folder's path.</summary>
+    public string DataFolder => Folder.Path;
+    public Storage.DataFolder Folder { get; }
+    /// <summary>The preference store in the data folder; also what <see cref="Storage.Preferences"/> reads on this thread.</summary>
+    public Storage.PreferenceStore Preferences { get; }
     public IWindowDevice Window { get; }
     public IInputDevice InputDevice { get; }
     public IRenderDevice? RenderDevice { get; }
@@ -65,11 +69,13 @@ public sealed class Engine : IDisposable
         InputDevice = options.InputDevice ?? new NullInputDevice();
         RenderDevice = options.RenderDevice;
         AudioDevice = options.AudioDevice;
-        DataFolder = Storage.DataFolderPath.Resolve(options.DataFolder);
+        Folder = new Storage.DataFolder(options.DataFolder);
         LogBook.EchoToConsole = options.EchoLogToConsole;
         if (options.WriteLogFile) LogBook.OpenFile(Path.Combine(DataFolder, "Logs", "hallpass.log"));
         _current = this;
         Log.Current = LogBook;
+        Preferences = Storage.PreferenceStore.Open(Folder);
+        Storage.Preferences.Current = Preferences;
     }
 
     /// <summary>Adds a system; it joins the frame from the next phase on.</summary>
@@ -167,8 +173,10 @@ public sealed class Engine : IDisposable
                 try { s.OnShutdown(); }
                 catch (Exception e) { Log.Exception(e, "Shutting down " + s.GetType().Name); }
             }
+            Preferences.Save();
             _current = null;
             Log.Current = null;
+            if (ReferenceEquals(Storage.Preferences.Current, Preferences)) Storage.Preferences.Current = null;
         }
         disposed = true;
         LogBook.Dispose();

@@ -11,15 +11,16 @@ namespace HallPass.Core.DataStorages;
 public static class DataManager
 {
     private static DataFolder? _folder;
+    private static DataFolder? _fallback;
 
     /// <summary>
-    /// The data folder the files live in; set by the engine at start. Until then the platform's
-    /// default folder is used.
+    /// The data folder the files live in: the running engine's unless set explicitly; with no engine,
+    /// the platform's default folder.
     /// </summary>
     public static DataFolder Folder
     {
-        get => _folder ??= new DataFolder();
-        set => _folder = value ?? throw new ArgumentNullException(nameof(value));
+        get => _folder ?? (Engine.IsRunning ? Engine.Current.Folder : _fallback ??= new DataFolder());
+        set => _folder = value;
     }
 
     /// <summary>

@@ -1,6 +1,8 @@
 using HallPass.Core.DataStorages;
 using HallPass.Core.Items;
+using Slate;
 using Slate.Storage;
+using Slate.Testing;
 
 namespace HallPass.Tests.Core.DataStorages;
 
@@ -10,14 +12,27 @@ public sealed class DataManagerTests : IDisposable
     private const string Location = "Save/";
 
     private readonly string root = Path.Combine(Path.GetTempPath(), "hallpass-data-" + Guid.NewGuid().ToString("N"));
-    private readonly LogCapture log = new();
+    private readonly HeadlessHost host;
+    private readonly EngineLog log;
 
-    public DataManagerTests() => DataManager.Folder = new DataFolder(root);
+    public DataManagerTests()
+    {
+        host = HeadlessHost.Create(root);
+        log = new EngineLog(host.Log);
+    }
 
     public void Dispose()
     {
-        log.Dispose();
+        host.Dispose();
         if (Directory.Exists(root)) Directory.Delete(root, recursive: true);
+    }
+
+    /// <summary>The engine's log lines, split by level, without the folder's own start-up lines.</summary>
+    private sealed class EngineLog(LogBook book)
+    {
+        private readonly int skip = book.Lines.Count;
+        public string[] ErrorLines => book.Lines.Skip(skip).Where(l => l.Level == LogLevel.Error).Select(l => l.Text).ToArray();
+        public string[] InfoLines => book.Lines.Skip(skip).Where(l => l.Level == LogLevel.Info).Select(l => l.Text).ToArray();
     }
 
     private string SaveFolder => Path.Combine(root, "Save");
