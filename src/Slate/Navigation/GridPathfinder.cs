@@ -183,6 +183,7 @@ public sealed class GridPathfinder
                 costSoFar[next] = cost;
                 cameFrom[next] = current;
                 int h = Heuristic(cx + StepX[d], cz + StepZ[d], goalX, goalZ);
+                Push(OpenEntry.Make(cost + h, h, next));
             }
         }
         LastExpandedCount = expanded;
