@@ -191,7 +191,8 @@ public class GridPathfinderTests
         double perRequestMs = clock.Elapsed.TotalMilliseconds / runs;
 
         output.WriteLine($"corner to corner: {perRequestMs:F3} ms, {waypoints.Count} waypoints, {pathfinder.LastExpandedCount} cells expanded, {allocated / runs} bytes allocated per request");
-        Assert.Equal(0, allocated);
+        // The runtime itself may allocate a few bytes while it recompiles hot code; anything per request is ours.
+        Assert.True(allocated < runs, $"searches allocated {allocated} bytes over {runs} requests");
         Assert.True(perRequestMs < 20, $"a whole-school request took {perRequestMs:F2} ms");
     }
 
