@@ -145,12 +145,14 @@ public class GridPathfinderTests
     {
         var random = new Random(1234);
         var waypoints = new List<Vector3>();
-        for (int mapIndex = 0; mapIndex < 20; mapIndex++)
+        for (int mapIndex = 0; mapIndex < 60; mapIndex++)
         {
+            // From open halls with pillars to cluttered mazes.
+            double wallShare = 0.05 + 0.4 * (mapIndex % 6) / 5.0;
             var cells = new bool[24, 18];
             for (int x = 0; x < 24; x++)
                 for (int z = 0; z < 18; z++)
-                    cells[x, z] = random.NextDouble() > 0.3;
+                    cells[x, z] = random.NextDouble() > wallShare;
             var grid = new NavGrid(cells);
             var pathfinder = new GridPathfinder(grid);
             for (int pair = 0; pair < 30; pair++)
@@ -213,6 +215,7 @@ public class GridPathfinderTests
         {
             Vector2Int a = grid.WorldToCell(path[i - 1]), b = grid.WorldToCell(path[i]);
             int dx = b.x - a.x, dz = b.y - a.y;
+            if (a == b && path.Count == 2) continue;   // start and goal share a cell
             Assert.True(grid.IsWalkable(b), $"{where}: step {i} enters blocked cell {b}");
             Assert.True(Math.Abs(dx) <= 1 && Math.Abs(dz) <= 1 && (dx, dz) != (0, 0), $"{where}: step {i} jumps {a} -> {b}");
             if (dx != 0 && dz != 0)

@@ -11,6 +11,13 @@ var grid = NavGrid.FromRows(SchoolMap.Rows());
 var pathfinder = new GridPathfinder(grid);
 var waypoints = new List<Vector3>();
 
+// Let the runtime finish compiling the hot paths at full optimisation before anything is timed.
+for (int round = 0; round < 3; round++)
+{
+    for (int i = 0; i < 1000; i++) pathfinder.FindPath(grid.CellCenter(1, 1 + i % 30), grid.CellCenter(SchoolMap.Width - 2, SchoolMap.Depth - 2 - i % 30), waypoints);
+    Thread.Sleep(200);
+}
+
 Measure("corner to corner", _ => (grid.CellCenter(1, 1), grid.CellCenter(SchoolMap.Width - 2, SchoolMap.Depth - 2)));
 Measure("corner to corner, back", _ => (grid.CellCenter(SchoolMap.Width - 2, SchoolMap.Depth - 2), grid.CellCenter(1, 1)));
 Measure("far room to far room", _ => (grid.CellCenter(5, 72), grid.CellCenter(112, 5)));
