@@ -12,13 +12,14 @@ public readonly record struct PathTicket(long Id)
 /// main-thread dispatch queue, drained at the start of every frame). A result therefore always arrives
 /// after <see cref="RequestPath"/> has returned, on whatever thread drains that queue.
 /// <code>
-/// var paths = new PathService(grid, engine.Dispatch.Post);
+/// var paths = new PathService(grid, mainThreadQueue.Post);
 /// PathTicket t = paths.RequestPath(from, to, result => { if (!result.error) Follow(result.vectorPath); });
 /// paths.Cancel(t);   // optional: the callback will not run
 /// paths.Dispose();   // with the level: waits for the search under way, drops the rest
 /// </code>
-/// Any thread may request; <see cref="Cancel"/> is exact when called on the thread that drains the queue
-/// (after it returns true the callback never runs). The grid is frozen (<see cref="NavGrid.MakeReadOnly"/>).
+/// Any thread may request or cancel; once <see cref="Cancel"/> returns true the callback never runs. A result
+/// whose post throws (the queue already closed) is logged and dropped. The grid is frozen
+/// (<see cref="NavGrid.MakeReadOnly"/>) because the worker reads it.
 /// Keeping one request in flight per walker is the caller's business; the service takes any number.
 /// Per request it allocates only the delivered <see cref="PathResult"/>; its own bookkeeping is pooled.
 /// </summary>
