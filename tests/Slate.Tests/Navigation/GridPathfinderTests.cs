@@ -143,7 +143,7 @@ public class GridPathfinderTests
     [Fact]
     public void RandomMaps_PathsAreValidAndAsShortAsAnExhaustiveSearch()
     {
-        var random = new Random(1234);
+        var random = new System.Random(1234);
         var waypoints = new List<Vector3>();
         for (int mapIndex = 0; mapIndex < 60; mapIndex++)
         {
@@ -198,7 +198,7 @@ public class GridPathfinderTests
         Assert.True(perRequestMs < 20, $"a whole-school request took {perRequestMs:F2} ms");
     }
 
-    private static Vector2Int RandomOpenCell(NavGrid grid, Random random)
+    private static Vector2Int RandomOpenCell(NavGrid grid, System.Random random)
     {
         while (true)
         {

@@ -19,7 +19,7 @@ internal static class SchoolMap
                 open[x, z] = x % 15 != 0 && z % 13 != 0;
 
         // Every inner wall between two rooms gets a door spot; a seeded half of them is opened.
-        var random = new Random(seed);
+        var random = new System.Random(seed);
         var doors = new List<(int X, int Z, int Dx, int Dz, bool Open)>();
         for (int wx = 15; wx < Width - 1; wx += 15)
             for (int z0 = 1; z0 < Depth - 1; z0 += 13)
