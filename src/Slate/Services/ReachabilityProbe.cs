@@ -1,3 +1,4 @@
+using System.Net;
 using System.Net.NetworkInformation;
 
 namespace Slate.Services;
@@ -45,7 +46,10 @@ public static class ReachabilityProbe
     public static IPing PingHost() => Current.Ping(Host);
 }
 
-/// <summary>Echo requests through the operating system. The reply arrives on a worker thread.</summary>
+/// <summary>
+/// Echo requests through the operating system; the reply arrives on a worker thread. Only numeric
+/// addresses are asked, so a probe never sets off a name look-up; anything else is "no reply".
+/// </summary>
 public sealed class SystemReachabilityProbe : IReachabilityProbe
 {
     /// <summary>How long the operating system waits for a reply before reporting none.</summary>
@@ -58,12 +62,16 @@ public sealed class SystemReachabilityProbe : IReachabilityProbe
         private volatile bool done;
         private volatile int roundTrip = -1;
 
-        public SystemPing(string address, int timeout) => _ = Run(address, timeout);
+        public SystemPing(string address, int timeout)
+        {
+            if (IPAddress.TryParse(address, out IPAddress? ip)) _ = Run(ip, timeout);
+            else done = true;
+        }
 
         public bool isDone => done;
         public int time => done ? roundTrip : -1;
 
-        private async Task Run(string address, int timeout)
+        private async Task Run(IPAddress address, int timeout)
         {
             try
             {
