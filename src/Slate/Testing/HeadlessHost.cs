@@ -16,6 +16,10 @@ public sealed class HeadlessHost : IDisposable
             ownedFolder = Path.Combine(Path.GetTempPath(), "hallpass-test-" + Guid.NewGuid().ToString("N"));
             dataFolder = ownedFolder;
         }
+        // Nothing a test runs may send a packet: the probe answers locally unless a test installs its own.
+        if (Services.ReachabilityProbe.Current is Services.SystemReachabilityProbe)
+            Services.ReachabilityProbe.Current = new Services.FakeReachabilityProbe { ImmediateReply = -1 };
+        Services.ReachabilityProbe.Host = "127.0.0.1";
         Input = new ScriptedInput();
         Window = new NullWindowDevice();
         Engine = new Engine(new EngineOptions
