@@ -179,6 +179,7 @@ public abstract class Tween
         }
         complete = false;
         int cycle = (int)Math.Floor((t + TimeEpsilon) / duration);
+        if (loops > 0 && cycle >= loops) cycle = loops - 1;
         completedLoops = cycle;
         Render(cycle, (float)Math.Clamp((t - (double)cycle * duration) / duration, 0.0, 1.0));
     }
