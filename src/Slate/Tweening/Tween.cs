@@ -96,12 +96,14 @@ public abstract class Tween
 
     /// <summary>
     /// Stops the tween where it is. With <paramref name="complete"/> it first jumps to its end value and runs
-    /// OnComplete (an endless tween ends its current cycle). OnKill runs either way. Killing twice does nothing.
+    /// OnComplete (an endless tween ends its current cycle). OnKill runs either way, unless the target is
+    /// already destroyed (then nothing runs). Killing twice does nothing.
     /// </summary>
     public void Kill(bool complete = false)
     {
         if (parent is not null) throw new InvalidOperationException($"{this} is part of a sequence; kill the sequence instead.");
         if (killed || this.complete) return;
+        if (HasDeadTarget()) { EndQuietly(); return; }
         if (complete) CompleteNow();
         if (killed) return;
         killed = true;

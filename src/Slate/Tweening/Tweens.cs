@@ -104,7 +104,7 @@ public static class TweenSettings
         return tween;
     }
 
-    /// <summary>With true the tween runs on the real clock and keeps going at time scale 0.</summary>
+    /// <summary>With true the tween runs on the real clock and keeps going at time scale 0. Tweens inside a sequence follow the sequence's clock.</summary>
     public static T SetUpdate<T>(this T tween, bool isIndependentUpdate) where T : Tween
     {
         tween.realTime = isIndependentUpdate;

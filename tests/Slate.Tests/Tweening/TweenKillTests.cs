@@ -149,6 +149,33 @@ public sealed class TweenKillTests : IDisposable
     }
 
     [Fact]
+    public void SceneSwitchEndsTweensOfTheOldSceneQuietlyAndKeepsSurvivors()
+    {
+        var keeper = new GameObject("Keeper");
+        Object.DontDestroyOnLoad(keeper);
+        int completes = 0;
+        door.transform.DOMoveX(1f, 0.5f).OnComplete(() => completes++);
+        keeper.transform.DOMoveX(1f, 0.5f).OnComplete(() => completes += 10);
+        host.Scenes.Register(1, "Level", () => { });
+        host.Step(10);
+        SceneManager.LoadScene(1);
+        host.Step(30);
+        Assert.Equal(10, completes);
+        Assert.Equal(1f, keeper.transform.position.x);
+    }
+
+    [Fact]
+    public void KillWithCompletionOnADestroyedTargetDoesNothing()
+    {
+        int calls = 0;
+        FloatTween tween = door.transform.DOMoveX(1f, 0.5f).OnComplete(() => calls++).OnKill(() => calls++);
+        Object.Destroy(door);
+        tween.Kill(complete: true);
+        Assert.Equal(0, calls);
+        Assert.False(tween.IsActive);
+    }
+
+    [Fact]
     public void InactiveTargetKeepsTweeningUntilKilled()
     {
         int completes = 0;
