@@ -1,0 +1,133 @@
+namespace Slate.Tweening;
+
+/// <summary>
+/// Runs an engine's tweens once a frame, after Update and the routines and before LateUpdate (frame step 6).
+/// Each tween is evaluated at its clock's time minus the time it was made, so tweens land on exact frame
+/// boundaries and never drift. Tweens made during the pass (in callbacks) join it at once. Allocation-free
+/// in steady state: one list, walked by index and compacted in place.
+/// </summary>
+public sealed class TweenSystem : IEngineSystem
+{
+    private readonly List<Tween> tweens = new(256);
+    private int walking;
+
+    /// <summary>Tweens running on their own (not nested in a sequence) that have not ended.</summary>
+    public int ActiveCount
+    {
+        get
+        {
+            int n = 0;
+            for (int i = 0; i < tweens.Count; i++)
+            {
+                Tween t = tweens[i];
+                if (t.parent is null && !t.killed && !t.complete) n++;
+            }
+            return n;
+        }
+    }
+
+    internal void Add(Tween tween) => tweens.Add(tween);
+
+    void IEngineSystem.OnLateFrame() => Update();
+
+    void IEngineSystem.OnShutdown() => tweens.Clear();
+
+    internal void Update()
+    {
+        Clock clock = Engine.Current.Clock;
+        double scaledNow = clock.TimeExact;
+        double realNow = clock.UnscaledTimeExact;
+        walking++;
+        try
+        {
+            // Count is re-read: tweens started from callbacks run in this same pass.
+            for (int i = 0; i < tweens.Count; i++)
+            {
+                Tween t = tweens[i];
+                if (t.parent is not null || t.killed || t.complete) continue;
+                if (t.HasDeadTarget())
+                {
+                    t.EndQuietly();
+                    continue;
+                }
+                double elapsed = t.realTime ? realNow - t.createdReal : scaledNow - t.createdScaled;
+                try
+                {
+                    t.Goto(elapsed);
+                }
+                catch (Exception e)
+                {
+                    Log.Exception(e, "Tween " + t);
+                    t.EndQuietly();
+                }
+            }
+        }
+        finally
+        {
+            walking--;
+        }
+        if (walking == 0) Compact();
+    }
+
+    private void Compact()
+    {
+        int write = 0;
+        for (int read = 0; read < tweens.Count; read++)
+        {
+            Tween t = tweens[read];
+            if (t.parent is not null || t.killed || t.complete) continue;
+            tweens[write++] = t;
+        }
+        if (write < tweens.Count) tweens.RemoveRange(write, tweens.Count - write);
+    }
+
+    /// <summary>Kills every running tween whose target is exactly <paramref name="target"/> (and every sequence holding one).</summary>
+    public int Kill(object target, bool complete = false)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        int killed = 0;
+        // By index: OnComplete and OnKill may start or kill other tweens.
+        for (int i = 0; i < tweens.Count; i++)
+        {
+            Tween t = tweens[i];
+            if (t.parent is not null || t.killed || t.complete || !t.InvolvesTarget(target)) continue;
+            t.Kill(complete);
+            killed++;
+        }
+        return killed;
+    }
+
+    public int KillAll(bool complete = false)
+    {
+        int killed = 0;
+        for (int i = 0; i < tweens.Count; i++)
+        {
+            Tween t = tweens[i];
+            if (t.parent is not null || t.killed || t.complete) continue;
+            t.Kill(complete);
+            killed++;
+        }
+        return killed;
+    }
+
+    public bool IsTweening(object target)
+    {
+        for (int i = 0; i < tweens.Count; i++)
+        {
+            Tween t = tweens[i];
+            if (t.parent is null && !t.killed && !t.complete && t.InvolvesTarget(target)) return true;
+        }
+        return false;
+    }
+
+    /// <summary>Adds the running tweens that involve <paramref name="target"/> (every running tween for null) to <paramref name="results"/>.</summary>
+    public void Collect(object? target, List<Tween> results)
+    {
+        for (int i = 0; i < tweens.Count; i++)
+        {
+            Tween t = tweens[i];
+            if (t.parent is not null || t.killed || t.complete) continue;
+            if (target is null || t.InvolvesTarget(target)) results.Add(t);
+        }
+    }
+}
