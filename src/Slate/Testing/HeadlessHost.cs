@@ -78,6 +78,22 @@ public sealed class HeadlessHost : IDisposable
         return condition();
     }
 
+    /// <summary>
+    /// Steps, yielding the thread between frames, until the condition holds or <paramref name="timeoutSeconds"/>
+    /// of wall-clock time pass: for results that come from worker threads (paths, SDK stand-ins).
+    /// </summary>
+    public bool StepUntilWorkDone(Func<bool> condition, double timeoutSeconds = 10)
+    {
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (watch.Elapsed.TotalSeconds > timeoutSeconds) return false;
+            Thread.Sleep(1);
+            Step();
+        }
+        return true;
+    }
+
     public void Dispose()
     {
         Engine.Dispose();

@@ -26,7 +26,7 @@ public class PathAgentTests
         Assert.False(agent.IsDone);
         Assert.Null(got);
 
-        Assert.True(host.StepUntil(() => got is not null, 600), "the path never arrived");
+        Assert.True(host.StepUntilWorkDone(() => got is not null), "the path never arrived");
         Assert.True(agent.IsDone);
         Assert.False(got!.error);
         Assert.Equal(new Vector3(5.5f, 0f, 3.5f), got.vectorPath[^1]);
@@ -41,13 +41,14 @@ public class PathAgentTests
         int first = 0, second = 0;
         agent.StartPath(new Vector3(1.5f, 0f, 1.5f), new Vector3(5.5f, 0f, 1.5f), _ => first++);
         agent.StartPath(new Vector3(1.5f, 0f, 1.5f), new Vector3(5.5f, 0f, 3.5f), _ => second++);
-        host.StepUntil(() => agent.IsDone, 600);
+        bool done = host.StepUntilWorkDone(() => agent.IsDone);
         host.Step(5);
+        Assert.True(done, "no result arrived");
         Assert.Equal((0, 1), (first, second));
 
         agent.StartPath(new Vector3(1.5f, 0f, 1.5f), new Vector3(5.5f, 0f, 3.5f), _ => second++);
         agent.gameObject.SetActive(false);
-        host.Step(30);
+        host.StepUntilWorkDone(() => false, 0.3);
         Assert.Equal(1, second);
         Assert.True(agent.IsDone);
     }
