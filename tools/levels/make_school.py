@@ -335,7 +335,7 @@ rooms = {
     "Cafeteria": (20, 35, 0, (6, 29, 30, 44)),
     "MusicRoom": (30, 63, 180, (20, 56, 44, 71)),
     "Storage": (94, 10, 270, (86, 1, 102, 19)),
-    "SecondFloor": (95, 34, 0, (86, 22, 102, 44)),
+    "SecondFloor": (95, 34, 0, (86, 29, 102, 44)),
     "Lobby": (40, -10, 0, (20, -24, 60, -6)),
 }
 for name, (x, z, yaw, (a, b, c, d)) in rooms.items():
@@ -352,7 +352,7 @@ notebooks = [
     ("Classroom1", 3, -10, "Notebooks"),
     ("Classroom2", 80, -10, "Notebooks"),
     ("Classroom3", 16, 60, "Notebooks"),
-    ("Classroom4", 50, 60, "Notebooks"),
+    ("Classroom4", 51.5, 61.5, "Notebooks"),
     ("Classroom5", 24, 17, "Notebooks"),
     ("Music", 40, 68, "Notebooks"),
     ("Library", 58, 15, "Notebooks"),

@@ -147,8 +147,8 @@ public static class LevelMapParser
             var starts = placements.Where(p => p.Kind == PlacementKind.Start).ToList();
             if (starts.Count != 1)
                 throw Error(starts.Count > 1 ? starts[1].Line : lines.Length, $"a map has exactly one 'start'; found {starts.Count}.");
-            var doors = ResolveDoors(symbols, rowLines);
             CheckReferences();
+            var doors = ResolveDoors(symbols, rowLines);
             return new LevelMap(file, name, cell.Value, origin.Value.x, origin.Value.z, wallHeight, ceilingHeight, doorHeight,
                 symbols, rowLines, legend, placements, doors);
         }
