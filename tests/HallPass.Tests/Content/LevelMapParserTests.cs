@@ -89,6 +89,7 @@ public sealed class LevelMapParserTests
         Assert.True(map.IsWalkable(1, 1));
         Assert.False(map.IsWalkable(3, 4), "furniture is not walkable");
         Assert.False(map.IsWalkable(0, 3), "walls are not walkable");
+        Assert.Equal(navigation, map.WalkableGrid()[5, 3]);
     }
 
     [Theory]

@@ -108,6 +108,16 @@ public sealed class LevelMap
         _ => false,
     };
 
+    /// <summary>The whole grid's walkability at once, [i, j], for building the navigation grid.</summary>
+    public bool[,] WalkableGrid(Passage passage = Passage.Navigation)
+    {
+        var grid = new bool[Width, Depth];
+        for (int i = 0; i < Width; i++)
+            for (int j = 0; j < Depth; j++)
+                grid[i, j] = IsWalkable(i, j, passage);
+        return grid;
+    }
+
     public (int i, int j) WorldToCell(float x, float z) =>
         ((int)MathF.Floor((x - OriginX) / CellSize), (int)MathF.Floor((z - OriginZ) / CellSize));
 
