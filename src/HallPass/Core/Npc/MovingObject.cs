@@ -1,0 +1,106 @@
+using System.Collections;
+
+namespace HallPass.Core.Npc;
+
+/// <summary>
+/// Base of everything in the level that walks: the player's body, the chaser and the patrolling
+/// characters. Keeps a process-wide registry of live walkers, a lock that lets another object drag this
+/// one, and timed speed debuffs keyed by their source.
+/// </summary>
+public abstract class MovingObject : Behaviour
+{
+    /// <summary>Every live moving object in creation order; joined in Awake (first activation), left in OnDestroy.</summary>
+    public static readonly List<MovingObject> signedEntities = new();
+
+    protected float speed;
+
+    /// <summary>
+    /// Active debuffs by source. Keys use ordinary object equality, so a boxed enumeration value matches
+    /// any other box of the same value (all soda cans are one source).
+    /// </summary>
+    private readonly Dictionary<object, (RoutineHandle timer, float divide)> debuffSourceMap = new();
+
+    /// <summary>The transform holding this object; a destroyed holder counts as none (see <see cref="IsLocked"/>).</summary>
+    public Transform? LockToTarget { get; private set; }
+
+    public abstract Vector3 Position { get; }
+
+    protected abstract void OnLocked();
+
+    protected abstract void OnUnlocked();
+
+    public bool IsLocked => LockToTarget.IsAlive();
+
+    /// <summary>Subclasses that override this must call the base so the object joins the registry.</summary>
+    protected override void Awake() => signedEntities.Add(this);
+
+    /// <summary>Subclasses that override this must call the base so the object leaves the registry.</summary>
+    protected override void OnDestroy() => signedEntities.Remove(this);
+
+    /// <summary>Takes hold of this object; no check: a second lock replaces the holder and calls OnLocked again.</summary>
+    public void Lock(Transform target)
+    {
+        LockToTarget = target;
+        OnLocked();
+    }
+
+    /// <summary>Releases the lock only when asked by the current holder; anyone else is ignored.</summary>
+    public void TryUnLock(Transform? target)
+    {
+        if (target is null || !ReferenceEquals(target, LockToTarget)) return;
+        LockToTarget = null;
+        OnUnlocked();
+    }
+
+    public void ForceUnlock()
+    {
+        LockToTarget = null;
+        OnUnlocked();
+    }
+
+    public bool IsDebuffedBy(object? debuffSource) => debuffSource is not null && debuffSourceMap.ContainsKey(debuffSource);
+
+    /// <summary>
+    /// Divides speed by <paramref name="divide"/> for <paramref name="duration"/> seconds of scaled time.
+    /// Refused (false, nothing changes) while the source already has a debuff running.
+    /// </summary>
+    public bool DebuffSpeed(float divide, float duration, object? debuffSource)
+    {
+        if (debuffSource is null || debuffSourceMap.ContainsKey(debuffSource)) return false;
+        speed /= divide;
+        var ticket = new DebuffTicket();
+        RoutineHandle timer = StartRoutine(EndDebuffAfter(duration, debuffSource, ticket));
+        ticket.timer = timer;
+        debuffSourceMap[debuffSource] = (timer, divide);
+        return true;
+    }
+
+    public void CancelDebuff(object? debuffSource)
+    {
+        if (debuffSource is null || !debuffSourceMap.Remove(debuffSource, out var entry)) return;
+        speed *= entry.divide;
+        entry.timer.Stop();
+    }
+
+    public void PurifyDebuff()
+    {
+        foreach (object source in debuffSourceMap.Keys.ToArray()) CancelDebuff(source);
+    }
+
+    // Runs on this object's scaled clock; stops for good if the object is deactivated, leaving the entry.
+    private IEnumerator EndDebuffAfter(float duration, object debuffSource, DebuffTicket ticket)
+    {
+        yield return new WaitForSeconds(duration);
+        // Only the timer of the entry that is still stored restores its factor.
+        if (debuffSourceMap.TryGetValue(debuffSource, out var entry) && ReferenceEquals(entry.timer, ticket.timer))
+        {
+            debuffSourceMap.Remove(debuffSource);
+            speed *= entry.divide;
+        }
+    }
+
+    private sealed class DebuffTicket
+    {
+        public RoutineHandle? timer;
+    }
+}

@@ -1,0 +1,195 @@
+using Slate;
+using HallPass.Core.Npc;
+using Slate.Testing;
+using Object = Slate.Object;
+
+namespace HallPass.Tests.Core.Npc;
+
+public sealed class MovingObjectTests : IDisposable
+{
+    private readonly HeadlessHost host = HeadlessHost.Create();
+
+    private enum Source { Soda, Gum }
+
+    private sealed class Walker : MovingObject
+    {
+        public int locked;
+        public int unlocked;
+
+        public float Speed { get => speed; set => speed = value; }
+        public override Vector3 Position => transform.position;
+        protected override void OnLocked() => locked++;
+        protected override void OnUnlocked() => unlocked++;
+    }
+
+    public void Dispose()
+    {
+        MovingObject.signedEntities.Clear();
+        host.Dispose();
+    }
+
+    private static Walker NewWalker(float speed = 12f)
+    {
+        var walker = new GameObject("walker").AddComponent<Walker>();
+        walker.Speed = speed;
+        return walker;
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TwoSourcesStackAndCancelInEitherOrder(bool cancelFirstAppliedFirst)
+    {
+        Walker w = NewWalker();
+        object gum = new();
+        Assert.True(w.DebuffSpeed(3f, 10f, Source.Soda));
+        Assert.True(w.DebuffSpeed(2f, 10f, gum));
+        Assert.Equal(2f, w.Speed, 4);
+
+        if (cancelFirstAppliedFirst) { w.CancelDebuff(Source.Soda); Assert.Equal(6f, w.Speed, 4); w.CancelDebuff(gum); }
+        else { w.CancelDebuff(gum); Assert.Equal(4f, w.Speed, 4); w.CancelDebuff(Source.Soda); }
+
+        Assert.Equal(12f, w.Speed, 4);
+        Assert.False(w.IsDebuffedBy(Source.Soda));
+        Assert.False(w.IsDebuffedBy(gum));
+    }
+
+    [Fact]
+    public void SameSourceTwiceIsRefusedAndTheFirstTimerAloneRestores()
+    {
+        Walker w = NewWalker();
+        Assert.True(w.DebuffSpeed(3f, 1f, Source.Soda));
+        host.Advance(0.5f);
+        // A fresh box of the same enumeration value is the same source.
+        Assert.False(w.DebuffSpeed(3f, 1f, (object)Source.Soda));
+        Assert.Equal(4f, w.Speed, 4);
+
+        host.Advance(0.45f);
+        Assert.True(w.IsDebuffedBy(Source.Soda), "the debuff ended before its duration");
+        host.Advance(0.1f);
+        Assert.False(w.IsDebuffedBy(Source.Soda), "the debuff did not end at the first use's time");
+        Assert.Equal(12f, w.Speed, 4);
+    }
+
+    [Fact]
+    public void CancelledDebuffTimerDoesNotEndALaterDebuffOfTheSameSource()
+    {
+        Walker w = NewWalker();
+        w.DebuffSpeed(3f, 1f, Source.Gum);
+        host.Advance(0.5f);
+        w.CancelDebuff(Source.Gum);
+        w.DebuffSpeed(2f, 1f, Source.Gum);
+        host.Advance(0.7f);
+        Assert.True(w.IsDebuffedBy(Source.Gum));
+        Assert.Equal(6f, w.Speed, 4);
+        host.Advance(0.4f);
+        Assert.Equal(12f, w.Speed, 4);
+    }
+
+    [Fact]
+    public void PurifyRestoresEverySourceAndIgnoresUnknownOnes()
+    {
+        Walker w = NewWalker();
+        w.PurifyDebuff();
+        w.CancelDebuff(Source.Gum);
+        Assert.Equal(12f, w.Speed);
+
+        w.DebuffSpeed(3f, 5f, Source.Soda);
+        w.DebuffSpeed(2f, 5f, Source.Gum);
+        w.DebuffSpeed(4f, 5f, new object());
+        w.PurifyDebuff();
+        Assert.Equal(12f, w.Speed, 4);
+        Assert.False(w.IsDebuffedBy(Source.Soda) || w.IsDebuffedBy(Source.Gum));
+    }
+
+    [Fact]
+    public void DeactivatedWalkerKeepsItsDebuffUntilCancelled()
+    {
+        Walker w = NewWalker();
+        w.DebuffSpeed(3f, 0.5f, Source.Soda);
+        w.gameObject.SetActive(false);
+        host.Advance(1f);
+        w.gameObject.SetActive(true);
+        host.Advance(1f);
+        Assert.True(w.IsDebuffedBy(Source.Soda));
+        Assert.Equal(4f, w.Speed, 4);
+        w.CancelDebuff(Source.Soda);
+        Assert.Equal(12f, w.Speed, 4);
+    }
+
+    [Fact]
+    public void OnlyTheHolderUnlocks()
+    {
+        Walker w = NewWalker();
+        Transform holder = new GameObject("sweeper").transform;
+        Transform other = new GameObject("bully").transform;
+
+        w.TryUnLock(holder);
+        w.TryUnLock(null);
+        Assert.Equal(0, w.unlocked);
+
+        w.Lock(holder);
+        w.TryUnLock(other);
+        w.TryUnLock(null);
+        Assert.True(w.IsLocked, "a non-holder released the lock");
+        Assert.Equal(0, w.unlocked);
+
+        w.TryUnLock(holder);
+        Assert.False(w.IsLocked);
+        Assert.Null(w.LockToTarget);
+        Assert.Equal((1, 1), (w.locked, w.unlocked));
+    }
+
+    [Fact]
+    public void RelockReplacesHolderAndForceUnlockAlwaysNotifies()
+    {
+        Walker w = NewWalker();
+        w.ForceUnlock();
+        Assert.Equal(1, w.unlocked);
+
+        Transform first = new GameObject("a").transform;
+        Transform second = new GameObject("b").transform;
+        w.Lock(first);
+        w.Lock(second);
+        Assert.Equal(2, w.locked);
+        Assert.Same(second, w.LockToTarget);
+        w.TryUnLock(first);
+        Assert.True(w.IsLocked);
+        w.ForceUnlock();
+        Assert.False(w.IsLocked);
+        Assert.Equal(2, w.unlocked);
+    }
+
+    [Fact]
+    public void DestroyedHolderCountsAsNone()
+    {
+        Walker w = NewWalker();
+        var holder = new GameObject("sweeper");
+        w.Lock(holder.transform);
+        Object.Destroy(holder);
+        host.Step();
+        Assert.False(w.IsLocked, "a destroyed holder still holds");
+    }
+
+    [Fact]
+    public void RegistryFillsAtFirstActivationAndEmptiesOnDestroy()
+    {
+        var container = new GameObject("characters");
+        container.SetActive(false);
+        var child = new GameObject("npc");
+        child.transform.SetParent(container.transform);
+        Walker w = child.AddComponent<Walker>();
+        Walker active = NewWalker();
+
+        Assert.Equal(new MovingObject[] { active }, MovingObject.signedEntities);
+        container.SetActive(true);
+        Assert.Equal(new MovingObject[] { active, w }, MovingObject.signedEntities);
+        container.SetActive(false);
+        container.SetActive(true);
+        Assert.Equal(2, MovingObject.signedEntities.Count);
+
+        Object.Destroy(container);
+        host.Step();
+        Assert.Equal(new MovingObject[] { active }, MovingObject.signedEntities);
+    }
+}
