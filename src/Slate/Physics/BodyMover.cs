@@ -108,10 +108,11 @@ internal sealed class BodyMover
                 if (!ColliderTree.Touches(shape.min, shape.max, other.geometry.min, other.geometry.max)) continue;
                 if (!world.LayersCollide(ownLayer, other.gameObject.layer)) continue;
                 if (!ShapeGeometry.Penetration(shape, other.geometry, out Vector3 normal, out float depth) || depth <= DepthSlop) continue;
-                // Two dynamic bodies each take half of the separation.
+                // Two dynamic bodies each take half of the separation, so neither wins by stepping first.
                 Rigidbody? otherBody = other.rigidbodyCache;
-                float share = otherBody is not null && !otherBody.isKinematic && otherBody.Participates && !ReferenceEquals(otherBody, rb) ? 0.5f : 1f;
-                Vector3 delta = normal * (depth * share);
+                bool shared = otherBody is not null && !otherBody.isKinematic && otherBody.Participates;
+                Vector3 delta = normal * (shared ? depth * 0.5f : depth);
+                if (shared) ShoveOther(otherBody!, -delta);
                 pos += delta;
                 MoveShapes(own.Count, delta);
                 float into = Vector3.Dot(v, normal);
@@ -120,6 +121,15 @@ internal sealed class BodyMover
             }
         }
         return pushed;
+    }
+
+    private void ShoveOther(Rigidbody other, Vector3 delta)
+    {
+        other.transform.position += delta;
+        Vector3 direction = delta.normalized;
+        float into = Vector3.Dot(other.velocity, direction);
+        if (into < 0f) other.velocity -= direction * into;
+        SyncColliders(other);
     }
 
     private void MoveShapes(int count, Vector3 delta)
