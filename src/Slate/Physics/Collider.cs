@@ -26,6 +26,8 @@ public abstract class Collider : Component
     internal bool shapeDirty = true;
     internal Rigidbody? rigidbodyCache;
     internal int rigidbodyGeneration = -1;
+    internal bool queuedForSync;
+    private Action? onTransformChanged;
 
     public bool enabled
     {
@@ -84,13 +86,19 @@ public abstract class Collider : Component
     }
 
     /// <summary>Shape parameters changed (size, radius, centre...): refresh at the next sync.</summary>
-    protected void MarkShapeChanged() => shapeDirty = true;
+    protected void MarkShapeChanged()
+    {
+        shapeDirty = true;
+        world?.QueueSync(this);
+    }
 
     internal override void OnAttached()
     {
         cachedTransform = transform;
         world = Engine.Current.GetOrAddSystem<PhysicsWorld>();
         world.Register(this);
+        onTransformChanged = () => world?.QueueSync(this);
+        cachedTransform.changed += onTransformChanged;
     }
 
     internal override void OnHierarchyActiveChanged(bool active) => hierarchyActive = active;
@@ -98,6 +106,8 @@ public abstract class Collider : Component
     internal override void OnTornDown()
     {
         hierarchyActive = false;
+        if (cachedTransform is not null) cachedTransform.changed -= onTransformChanged;
+        onTransformChanged = null;
         world?.Unregister(this);
         world = null;
     }
@@ -113,114 +123,10 @@ public abstract class Collider : Component
         shapeDirty = true;
         rigidbodyCache = null;
         rigidbodyGeneration = -1;
+        queuedForSync = false;
+        onTransformChanged = null;
     }
 
     /// <summary>Largest absolute scale component among the given axes.</summary>
     internal static float MaxAbs(float a, float b) => MathF.Max(MathF.Abs(a), MathF.Abs(b));
-}
-
-/// <summary>A box of <see cref="size"/> around <see cref="center"/> in the object's local space.</summary>
-public sealed class BoxCollider : Collider
-{
-    private Vector3 centerValue = Vector3.zero;
-    private Vector3 sizeValue = Vector3.one;
-
-    public Vector3 center
-    {
-        get => centerValue;
-        set { centerValue = value; MarkShapeChanged(); }
-    }
-
-    public Vector3 size
-    {
-        get => sizeValue;
-        set { sizeValue = value; MarkShapeChanged(); }
-    }
-
-    internal override ShapeGeometry ComputeGeometry(Transform t) =>
-        ShapeGeometry.Box(t.TransformPoint(centerValue), t.rotation, Vector3.Scale(sizeValue, t.lossyScale) * 0.5f);
-}
-
-/// <summary>A sphere around <see cref="center"/>; the largest world scale axis scales its radius.</summary>
-public sealed class SphereCollider : Collider
-{
-    private Vector3 centerValue = Vector3.zero;
-    private float radiusValue = 0.5f;
-
-    public Vector3 center
-    {
-        get => centerValue;
-        set { centerValue = value; MarkShapeChanged(); }
-    }
-
-    public float radius
-    {
-        get => radiusValue;
-        set { radiusValue = value; MarkShapeChanged(); }
-    }
-
-    internal override ShapeGeometry ComputeGeometry(Transform t)
-    {
-        Vector3 s = t.lossyScale;
-        return ShapeGeometry.Sphere(t.TransformPoint(centerValue), radiusValue * MathF.Max(MathF.Abs(s.x), MaxAbs(s.y, s.z)));
-    }
-}
-
-/// <summary>
-/// A capsule: a cylinder with half-sphere ends, <see cref="height"/> long in total along its
-/// <see cref="direction"/> axis (0 = x, 1 = y, 2 = z; y unless set). A height below twice the radius
-/// makes it a sphere.
-/// </summary>
-public sealed class CapsuleCollider : Collider
-{
-    private Vector3 centerValue = Vector3.zero;
-    private float radiusValue = 0.5f;
-    private float heightValue = 2f;
-    private int directionValue = 1;
-
-    public Vector3 center
-    {
-        get => centerValue;
-        set { centerValue = value; MarkShapeChanged(); }
-    }
-
-    public float radius
-    {
-        get => radiusValue;
-        set { radiusValue = value; MarkShapeChanged(); }
-    }
-
-    public float height
-    {
-        get => heightValue;
-        set { heightValue = value; MarkShapeChanged(); }
-    }
-
-    /// <summary>The local axis the capsule runs along: 0 = x, 1 = y, 2 = z.</summary>
-    public int direction
-    {
-        get => directionValue;
-        set
-        {
-            if (value is < 0 or > 2) throw new ArgumentOutOfRangeException(nameof(value), "A capsule's direction is 0 (x), 1 (y) or 2 (z).");
-            directionValue = value;
-            MarkShapeChanged();
-        }
-    }
-
-    internal override ShapeGeometry ComputeGeometry(Transform t)
-    {
-        Vector3 s = t.lossyScale;
-        Vector3 localAxis;
-        float along, across;
-        switch (directionValue)
-        {
-            case 0: localAxis = Vector3.right; along = MathF.Abs(s.x); across = MaxAbs(s.y, s.z); break;
-            case 2: localAxis = Vector3.forward; along = MathF.Abs(s.z); across = MaxAbs(s.x, s.y); break;
-            default: localAxis = Vector3.up; along = MathF.Abs(s.y); across = MaxAbs(s.x, s.z); break;
-        }
-        float r = MathF.Abs(radiusValue) * across;
-        float half = MathF.Max(0f, MathF.Abs(heightValue) * along * 0.5f - r);
-        return ShapeGeometry.Capsule(t.TransformPoint(centerValue), t.rotation * localAxis, r, half);
-    }
 }

@@ -3,14 +3,16 @@ namespace Slate;
 /// <summary>
 /// The collision world of one engine, made by the first collider or rigid body. Colliders that have
 /// never moved live in a bounding-volume tree that is rebuilt only when that set changes; colliders on
-/// rigid bodies, and ones whose transform moved after their first frame, are kept in a short list and
-/// refreshed when their transform's version changes. Each fixed step moves the bodies and then reports
+/// rigid bodies, and ones whose transform moved after their first frame, are kept in a short list.
+/// A collider is queued for a refresh when its transform (or a parent) changes, so level geometry that
+/// stands still costs nothing per frame. Each fixed step moves the bodies and then reports
 /// trigger overlaps; queries first bring moved colliders up to date, so they see the world as it is now.
 /// </summary>
 internal sealed class PhysicsWorld : IEngineSystem
 {
     private readonly List<Collider> colliders = new(256);
     private readonly List<Collider> mobile = new(32);
+    private readonly List<Collider> syncQueue = new(64);
     private readonly List<Rigidbody> bodies = new(16);
     private readonly List<Collider> staticScratch = new(256);
     private readonly ColliderTree staticTree = new();
@@ -21,6 +23,7 @@ internal sealed class PhysicsWorld : IEngineSystem
     private bool treeDirty;
     private int nextId = 1;
     private int bodyGeneration;
+    private int scannedBodyGeneration;
 
     /// <summary>Scratch for candidate lists; no query runs game code, so one is enough.</summary>
     internal readonly List<Collider> Candidates = new(64);
@@ -49,6 +52,15 @@ internal sealed class PhysicsWorld : IEngineSystem
         c.id = nextId++;
         c.slot = colliders.Count;
         colliders.Add(c);
+        QueueSync(c);
+    }
+
+    /// <summary>Something about the collider changed (its transform, a parent's, its shape): refresh it before the next query or step.</summary>
+    internal void QueueSync(Collider c)
+    {
+        if (c.queuedForSync) return;
+        c.queuedForSync = true;
+        syncQueue.Add(c);
     }
 
     internal void Unregister(Collider c)
@@ -157,7 +169,19 @@ internal sealed class PhysicsWorld : IEngineSystem
     /// <summary>Before a query or a step: every moved collider refreshed, the static tree rebuilt if its set changed.</summary>
     internal void SyncAll()
     {
-        for (int i = 0; i < colliders.Count; i++) Sync(colliders[i]);
+        if (scannedBodyGeneration != bodyGeneration)
+        {
+            // A body came or went: any collider may belong to another body now.
+            scannedBodyGeneration = bodyGeneration;
+            foreach (Collider c in colliders) Sync(c);
+        }
+        for (int i = 0; i < syncQueue.Count; i++)
+        {
+            Collider c = syncQueue[i];
+            c.queuedForSync = false;
+            if (c.slot >= 0) Sync(c);
+        }
+        syncQueue.Clear();
         if (treeDirty) RebuildTree();
     }
 
@@ -245,6 +269,7 @@ internal sealed class PhysicsWorld : IEngineSystem
     {
         colliders.Clear();
         mobile.Clear();
+        syncQueue.Clear();
         bodies.Clear();
         Candidates.Clear();
         triggers.Clear();
