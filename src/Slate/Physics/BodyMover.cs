@@ -108,11 +108,16 @@ internal sealed class BodyMover
                 if (!ColliderTree.Touches(shape.min, shape.max, other.geometry.min, other.geometry.max)) continue;
                 if (!world.LayersCollide(ownLayer, other.gameObject.layer)) continue;
                 if (!ShapeGeometry.Penetration(shape, other.geometry, out Vector3 normal, out float depth) || depth <= DepthSlop) continue;
-                // Two dynamic bodies each take half of the separation, so neither wins by stepping first.
+                // Two dynamic bodies split the separation by mass, so neither wins by stepping first.
                 Rigidbody? otherBody = other.rigidbodyCache;
-                bool shared = otherBody is not null && !otherBody.isKinematic && otherBody.Participates;
-                Vector3 delta = normal * (shared ? depth * 0.5f : depth);
-                if (shared) ShoveOther(otherBody!, -delta);
+                float share = 1f;
+                if (otherBody is not null && !otherBody.isKinematic && otherBody.Participates)
+                {
+                    float m = MathF.Max(rb.mass, 1e-6f), mo = MathF.Max(otherBody.mass, 1e-6f);
+                    share = mo / (m + mo);
+                    ShoveOther(otherBody, normal * (-depth * (1f - share)));
+                }
+                Vector3 delta = normal * (depth * share);
                 pos += delta;
                 MoveShapes(own.Count, delta);
                 float into = Vector3.Dot(v, normal);

@@ -25,6 +25,7 @@ public sealed class Rigidbody : Component
     /// <summary>Off unless set: the school has no falling bodies.</summary>
     public bool useGravity { get; set; }
 
+    /// <summary>How two dynamic bodies that push into each other split the separation (the lighter one gives way more).</summary>
     public float mass { get; set; } = 1f;
 
     /// <summary>The body's position (its transform's), set at once.</summary>

@@ -28,8 +28,6 @@ internal sealed class TriggerTracker
     private readonly List<Event> events = new();
     private readonly List<ITriggerListener> listeners = new();
 
-    public int PairCount => pairs.Count;
-
     public void Step(PhysicsWorld world, int step)
     {
         Scan(world, step);

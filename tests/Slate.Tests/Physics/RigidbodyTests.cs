@@ -157,17 +157,22 @@ public sealed class RigidbodyTests
         Assert.Equal(1f, falling.position.y, 2);
     }
 
-    [Fact]
-    public void TwoDynamicBodiesPushEachOtherApart()
+    [Theory]
+    [InlineData(1f, 1f, 0.3f)]
+    [InlineData(3f, 1f, 0.4f)]   // the heavier one gives way a third as much as the lighter
+    public void TwoDynamicBodiesPushEachOtherApartByMass(float massA, float massB, float pointOfBalance)
     {
         using var scene = new PhysicsScene();
         Rigidbody a = scene.Body(new Vector3(0f, 1f, 0f));
         Rigidbody b = scene.Body(new Vector3(0.6f, 1f, 0f));
+        a.mass = massA;
+        b.mass = massB;
 
         scene.Host.Step(5);
 
         float gap = (b.position - a.position).magnitude;
         Assert.True(gap >= 1f - 1e-3f, $"bodies still overlap: {gap}");
-        Assert.Equal(0.3f, (a.position.x + b.position.x) / 2f, 3);
+        // a moves by 0.4 × mB / (mA + mB); the point where they now touch tells how it was split.
+        Assert.Equal(pointOfBalance, a.position.x + 0.5f, 3);
     }
 }

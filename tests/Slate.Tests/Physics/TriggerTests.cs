@@ -197,6 +197,35 @@ public sealed class TriggerTests
         Assert.NotEmpty(mover.Lines);
     }
 
+    [Fact]
+    public void SceneSwitchTakesTheOldScenesCollidersAway()
+    {
+        using var scene = new PhysicsScene();
+        scene.Host.Scenes.Register(0, "hall", () =>
+        {
+            scene.Box(new Vector3(0f, 0f, 5f), new Vector3(2f, 2f, 2f), name: "hall wall");
+            scene.Box(Vector3.zero, Vector3.one, trigger: true, name: "hall zone");
+        });
+        scene.Host.Scenes.Register(1, "gym", () => scene.Box(new Vector3(0f, 0f, 8f), new Vector3(2f, 2f, 2f), name: "gym wall"));
+        scene.Host.Scenes.LoadNow(0);
+        (_, TriggerLog player) = ZoneAndMover(scene, "kinematic body", 0f);
+        player.GetComponent<Mover>()!.enabled = false;
+        Object.Destroy(GameObject.Find("zone"));
+        Object.DontDestroyOnLoad(player.gameObject);
+        scene.Host.Step(3);
+        Assert.Equal("1 mover enter hall zone", player.Lines.FirstOrDefault());
+        Assert.True(Physics.Raycast(new Vector3(0f, 0f, 2f), Vector3.forward, out RaycastHit hit));
+        Assert.Equal("hall wall", hit.collider!.name);
+
+        SceneManager.LoadScene(1);
+        scene.Host.Step(3);
+
+        Assert.True(Physics.Raycast(new Vector3(0f, 0f, 2f), Vector3.forward, out hit));
+        Assert.Equal("gym wall", hit.collider!.name);
+        Assert.Contains(player.Lines, l => l.EndsWith("mover exit hall zone"));
+        Assert.Equal("exit", player.Lines[^1].Split(' ')[2]);
+    }
+
     private sealed class Thrower : Behaviour, ITriggerListener
     {
         public void OnTriggerEnter(Collider other) => throw new InvalidOperationException("boom");
