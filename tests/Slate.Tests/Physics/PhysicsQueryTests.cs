@@ -65,19 +65,23 @@ public sealed class PhysicsQueryTests
     }
 
     [Theory]
-    [InlineData("box")]
-    [InlineData("sphere")]
-    [InlineData("capsule")]
-    public void RayStartingInsideSkipsThatCollider(string shape)
+    [InlineData("box", 0f, 0f, 1f)]
+    [InlineData("sphere", 0f, 0f, 1f)]
+    [InlineData("capsule", 0f, 0f, 1f)]
+    [InlineData("capsule", 0f, 1f, 0f)]   // along the axis, towards the far cap
+    [InlineData("capsule", 0f, -1f, 0f)]
+    public void RayStartingInsideSkipsThatCollider(string shape, float dx, float dy, float dz)
     {
         using var scene = new PhysicsScene();
+        var direction = new Vector3(dx, dy, dz);
+        var start = new Vector3(0.1f, 0.3f, 0.2f);
         Collider around = scene.Shape(shape, Vector3.zero);
-        BoxCollider behind = scene.Box(new Vector3(0f, 0f, 10f), new Vector3(2f, 2f, 2f));
+        BoxCollider behind = scene.Box(direction * 10f, new Vector3(2f, 2f, 2f));
 
-        Assert.True(Physics.Raycast(new Vector3(0f, 0.3f, 0.2f), Vector3.forward, out RaycastHit hit));
+        Assert.True(Physics.Raycast(start, direction, out RaycastHit hit));
         Assert.Same(behind, hit.collider);
-        Assert.False(Physics.Linecast(new Vector3(0f, 0.3f, 0.2f), new Vector3(0f, 0.3f, 5f)), $"the {shape} the line starts in must not count");
-        Assert.True(Physics.Linecast(new Vector3(0f, 0f, -5f), new Vector3(0f, 0f, 0f), out hit), "from outside it is still hit");
+        Assert.False(Physics.Linecast(start, start + direction * 5f), $"the {shape} the line starts in must not count");
+        Assert.True(Physics.Linecast(start - direction * 5f, start, out hit), "from outside it is still hit");
         Assert.Same(around, hit.collider);
     }
 
