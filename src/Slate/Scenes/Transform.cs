@@ -15,6 +15,9 @@ public sealed class Transform : Component
     /// <summary>Bumped on every change here or above, so dependants (colliders, batches) can tell when to refresh.</summary>
     internal int version;
 
+    /// <summary>Called on every change here or above, so dependants refresh only what moved instead of polling.</summary>
+    internal Action? changed;
+
     public Transform? parent
     {
         get => parentTransform;
@@ -224,6 +227,7 @@ public sealed class Transform : Component
     private void MarkChanged()
     {
         version++;
+        changed?.Invoke();
         for (int i = 0; i < children.Count; i++) children[i].MarkChanged();
     }
 
