@@ -1,5 +1,3 @@
-using System.Text.Json;
-
 namespace Slate.Services;
 
 /// <summary>One paid advert impression for attribution: which mediation platform reported it, what it paid and where.</summary>
