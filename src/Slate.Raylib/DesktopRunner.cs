@@ -100,11 +100,17 @@ public static class DesktopRunner
     }
 }
 
-/// <summary>Frame work times (logic plus drawing, without the pacing wait) for the closing summary.</summary>
+/// <summary>
+/// Frame work times (logic plus drawing, without the pacing wait) for the closing summary. The first
+/// frames (JIT, shader compile, first uploads) are left out of the percentiles.
+/// </summary>
 internal sealed class FrameStats
 {
+    private const int WarmUpFrames = 30;
+
     private readonly double[] samples;
     private int count;
+    private int seen;
 
     public FrameStats(int capacity) => samples = new double[Math.Max(1, capacity)];
 
@@ -112,17 +118,18 @@ internal sealed class FrameStats
 
     public void Add(double milliseconds)
     {
+        if (seen++ < WarmUpFrames) return;
         if (count < samples.Length) samples[count++] = milliseconds;
     }
 
     public string Summary()
     {
-        if (count == 0) return "No frames ran.";
+        if (count == 0) return $"{seen} frames ran, too few to measure.";
         double[] sorted = samples[..count];
         Array.Sort(sorted);
         double median = sorted[count / 2];
         double p99 = sorted[Math.Min(count - 1, (int)Math.Ceiling(count * 0.99) - 1)];
-        double fps = WallSeconds > 0 ? count / WallSeconds : 0;
-        return $"{count} frames in {WallSeconds:F1} s ({fps:F1} fps); frame work median {median:F2} ms, 99th percentile {p99:F2} ms.";
+        double fps = WallSeconds > 0 ? seen / WallSeconds : 0;
+        return $"{seen} frames in {WallSeconds:F1} s ({fps:F1} fps); frame work after {WarmUpFrames} warm-up frames: median {median:F2} ms, 99th percentile {p99:F2} ms.";
     }
 }

@@ -16,7 +16,7 @@ public static class StaticBatcher
         var groups = new List<(Material material, int layer, List<MeshRenderer> members)>();
         foreach (MeshRenderer r in renderers)
         {
-            if (!r.IsAlive() || r.isPartOfStaticBatch || !r.isActiveAndEnabled || r.mesh is not { vertexCount: > 0 } || r.sharedMaterial is null) continue;
+            if (!r.IsAlive() || r.isPartOfStaticBatch || !r.enabled || !SwitchedOn(r.gameObject) || r.mesh is not { vertexCount: > 0 } || r.sharedMaterial is null) continue;
             int layer = r.gameObject.layer;
             int g = groups.FindIndex(x => ReferenceEquals(x.material, r.sharedMaterial) && x.layer == layer);
             if (g < 0) { groups.Add((r.sharedMaterial, layer, new List<MeshRenderer>())); g = groups.Count - 1; }
@@ -49,9 +49,18 @@ public static class StaticBatcher
         return result;
     }
 
-    /// <summary>Merges every active mesh renderer under <paramref name="root"/>.</summary>
+    /// <summary>Merges every switched-on mesh renderer under <paramref name="root"/>.</summary>
     public static IReadOnlyList<MeshRenderer> Combine(GameObject root) =>
-        Combine(root.GetComponentsInChildren<MeshRenderer>(), root.name + " (batched)");
+        Combine(root.GetComponentsInChildren<MeshRenderer>(includeInactive: true), root.name + " (batched)");
+
+    // The objects' own switches, not activeInHierarchy: while a scene or template is being built nothing
+    // is active yet, and that is exactly when level geometry gets merged.
+    private static bool SwitchedOn(GameObject go)
+    {
+        for (Transform? t = go.transform; t is not null; t = t.parent)
+            if (!t.gameObject.activeSelf) return false;
+        return true;
+    }
 
     private static MeshRenderer Emit(Chunk chunk, List<MeshRenderer> members, Material material, int layer, string name, int index)
     {

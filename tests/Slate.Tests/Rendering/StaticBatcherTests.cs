@@ -98,4 +98,24 @@ public sealed class StaticBatcherTests : IDisposable
         Assert.All(merged, r => Assert.True(r.mesh!.vertexCount <= Mesh.MaxVertices));
         Assert.Equal(7 * big.vertexCount, merged.Sum(r => r.mesh!.vertexCount));
     }
+
+    [Fact]
+    public void Merges_inside_a_scene_build_and_skips_switched_off_pieces()
+    {
+        IReadOnlyList<MeshRenderer>? merged = null;
+        MeshRenderer? hidden = null;
+        host.Scenes.Register(0, "Level", () =>
+        {
+            var level = new GameObject("Level");
+            var mat = new Material("M");
+            Piece(level, Mesh.Box(1f), mat, Vector3.zero, Quaternion.identity, Vector3.one);
+            hidden = Piece(level, Mesh.Box(1f), mat, Vector3.one, Quaternion.identity, Vector3.one);
+            hidden.gameObject.SetActive(false);
+            merged = StaticBatcher.Combine(level);
+        });
+        host.Scenes.LoadNow(0);
+        Assert.Single(merged!);
+        Assert.Equal(24, merged![0].mesh!.vertexCount);
+        Assert.False(hidden!.isPartOfStaticBatch);
+    }
 }
