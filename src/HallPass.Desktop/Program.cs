@@ -1,1 +1,28 @@
-class P { static void Main() {} }
+using HallPass.Content;
+using HallPass.Desktop;
+using Slate;
+using Slate.Raylib;
+
+LaunchOptions? options = LaunchOptions.Parse(args, out string? error);
+if (options is null)
+{
+    Console.Error.WriteLine($"hallpass: {error}. {LaunchOptions.Usage}");
+    return 2;
+}
+
+return DesktopRunner.Run(new DesktopRunOptions
+{
+    Title = "Hall Pass",
+    Width = 1280,
+    Height = 720,
+    DataFolder = options.DataDirectory,
+    Seed = options.Seed,
+    Frames = options.Frames,
+    ScreenshotPath = options.ScreenshotPath,
+}, engine =>
+{
+    Log.Info($"{PlaceholderScene.StatusTitle}: data folder {engine.DataFolder}");
+    if (options.ProbeHost is not null) Log.Info($"Reachability probe address: {options.ProbeHost}");
+    PlaceholderScene.Register(engine.Scenes, 0);
+    engine.Scenes.LoadNow(0);
+});

@@ -28,6 +28,8 @@ public sealed class HeadlessHost : IDisposable
             Seed = seed ?? 12345,
             Window = Window,
             InputDevice = Input,
+            // No pixels, but renderers' isVisible is kept as a real frame would keep it.
+            RenderDevice = new VisibilityOnlyDevice(),
             EchoLogToConsole = echoLog,
         });
     }

@@ -1,0 +1,69 @@
+using System.Globalization;
+using System.Net;
+
+namespace HallPass.Desktop;
+
+/// <summary>The program's command line.</summary>
+internal sealed class LaunchOptions
+{
+    public const string Usage = "usage: HallPass.Desktop [--screenshot FILE] [--frames N] [--data-dir DIR] [--probe-host ADDR] [--seed N]";
+
+    public string? ScreenshotPath { get; private set; }
+    public int? Frames { get; private set; }
+    public string? DataDirectory { get; private set; }
+    public string? ProbeHost { get; private set; }
+    public int? Seed { get; private set; }
+
+    /// <summary>Null and a one-line complaint when an option is unknown, lacks its value or has a bad one.</summary>
+    public static LaunchOptions? Parse(string[] args, out string? error)
+    {
+        var o = new LaunchOptions();
+        error = null;
+        for (int i = 0; i < args.Length; i++)
+        {
+            string name = args[i];
+            if (name is not ("--screenshot" or "--frames" or "--data-dir" or "--probe-host" or "--seed"))
+            {
+                error = $"unknown option '{name}'";
+                return null;
+            }
+            if (i + 1 >= args.Length || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+            {
+                error = $"{name} needs a value";
+                return null;
+            }
+            string value = args[++i];
+            switch (name)
+            {
+                case "--screenshot": o.ScreenshotPath = value; break;
+                case "--data-dir": o.DataDirectory = value; break;
+                case "--frames":
+                    if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int frames) || frames < 1)
+                    {
+                        error = $"--frames needs a whole number of at least 1, not '{value}'";
+                        return null;
+                    }
+                    o.Frames = frames;
+                    break;
+                case "--seed":
+                    if (!int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int seed))
+                    {
+                        error = $"--seed needs a whole number, not '{value}'";
+                        return null;
+                    }
+                    o.Seed = seed;
+                    break;
+                case "--probe-host":
+                    // An address or a plain host name; nothing that could smuggle a scheme, port or path.
+                    if (!IPAddress.TryParse(value, out _) && Uri.CheckHostName(value) != UriHostNameType.Dns)
+                    {
+                        error = $"--probe-host needs an IP address or host name, not '{value}'";
+                        return null;
+                    }
+                    o.ProbeHost = value;
+                    break;
+            }
+        }
+        return o;
+    }
+}

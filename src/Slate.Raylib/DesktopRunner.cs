@@ -1,0 +1,135 @@
+using System.Diagnostics;
+
+namespace Slate.Raylib;
+
+/// <summary>How the desktop program starts.</summary>
+public sealed class DesktopRunOptions
+{
+    public string Title { get; init; } = "Slate";
+    public int Width { get; init; } = 1280;
+    public int Height { get; init; } = 720;
+    public string? DataFolder { get; init; }
+    public int? Seed { get; init; }
+    /// <summary>Run this many frames, then exit 0 (null: until the window closes or the game quits).</summary>
+    public int? Frames { get; init; }
+    /// <summary>Write the last of <see cref="Frames"/> frames to this image file.</summary>
+    public string? ScreenshotPath { get; init; }
+}
+
+/// <summary>
+/// The desktop main loop: opens the window and devices, lets the caller register scenes, then runs
+/// frames on the real clock, pacing them to the engine's target frame rate.
+/// </summary>
+public static class DesktopRunner
+{
+    /// <summary>Runs until the window closes, the game quits or the frame budget is spent; returns the exit code.</summary>
+    public static int Run(DesktopRunOptions options, Action<Engine> setUp)
+    {
+        RaylibWindow window;
+        try { window = new RaylibWindow(options.Title, options.Width, options.Height); }
+        catch (InvalidOperationException e)
+        {
+            Console.Error.WriteLine("Cannot open the game window: " + e.Message);
+            return 1;
+        }
+
+        using (window)
+        using (var renderer = new RaylibRenderer())
+        using (var audio = new RaylibAudio())
+        using (var engine = new Engine(new EngineOptions
+        {
+            DataFolder = options.DataFolder,
+            Seed = options.Seed,
+            Window = window,
+            InputDevice = new RaylibInput(window),
+            RenderDevice = renderer,
+            AudioDevice = audio,
+        }))
+        {
+            setUp(engine);
+            FrameStats stats = Loop(engine, window, renderer, options);
+            Log.Info(stats.Summary());
+            if (options.ScreenshotPath is { } path)
+            {
+                if (renderer.LastScreenshot is not (_, true))
+                {
+                    Log.Error($"No screenshot was written to {path}.");
+                    return 1;
+                }
+                Log.Info($"Screenshot written to {Path.GetFullPath(path)}.");
+            }
+        }
+        return 0;
+    }
+
+    private static FrameStats Loop(Engine engine, RaylibWindow window, RaylibRenderer renderer, DesktopRunOptions options)
+    {
+        var stats = new FrameStats(options.Frames ?? 36_000);
+        int? budget = options.Frames;
+        if (options.ScreenshotPath is not null) budget ??= 60;
+        long frequency = Stopwatch.Frequency;
+        long previous = Stopwatch.GetTimestamp();
+        long start = previous;
+        float delta = 1f / 60f;
+        for (int frame = 0; budget is null || frame < budget; frame++)
+        {
+            if (window.CloseRequested || engine.QuitRequested) break;
+            if (frame == budget - 1 && options.ScreenshotPath is { } shot) renderer.RequestScreenshot(shot);
+
+            long workStart = Stopwatch.GetTimestamp();
+            engine.RunFrame(delta);
+            long workEnd = Stopwatch.GetTimestamp();
+            stats.Add((workEnd - workStart) * 1000.0 / frequency);
+
+            // Pace to the target rate on the real clock; 0 or less runs unpaced.
+            int target = engine.TargetFrameRate;
+            if (target > 0)
+            {
+                long due = previous + frequency / target;
+                long now = Stopwatch.GetTimestamp();
+                long spare = due - now;
+                if (spare > frequency / 500) Thread.Sleep((int)((spare - frequency / 1000) * 1000 / frequency));
+                while (Stopwatch.GetTimestamp() < due) Thread.SpinWait(64);
+            }
+            long end = Stopwatch.GetTimestamp();
+            delta = (float)((end - previous) / (double)frequency);
+            previous = end;
+        }
+        stats.WallSeconds = (Stopwatch.GetTimestamp() - start) / (double)frequency;
+        return stats;
+    }
+}
+
+/// <summary>
+/// Frame work times (logic plus drawing, without the pacing wait) for the closing summary. The first
+/// frames (JIT, shader compile, first uploads) are left out of the percentiles.
+/// </summary>
+internal sealed class FrameStats
+{
+    private const int WarmUpFrames = 30;
+
+    private readonly double[] samples;
+    private int count;
+    private int seen;
+
+    public FrameStats(int capacity) => samples = new double[Math.Max(1, capacity)];
+
+    public double WallSeconds { get; set; }
+
+    public void Add(double milliseconds)
+    {
+        if (seen++ < WarmUpFrames) return;
+        if (count < samples.Length) samples[count++] = milliseconds;
+    }
+
+    public string Summary()
+    {
+        if (count == 0) return $"{seen} frames ran, too few to measure.";
+        double[] sorted = samples[..count];
+        Array.Sort(sorted);
+        double median = sorted[count / 2];
+        double p99 = sorted[Math.Min(count - 1, (int)Math.Ceiling(count * 0.99) - 1)];
+        double fps = WallSeconds > 0 ? seen / WallSeconds : 0;
+        return $"{seen} frames in {WallSeconds:F1} s ({fps:F1} fps); frame work after {WarmUpFrames} warm-up frames: median {median:F2} ms, 99th percentile {p99:F2} ms.";
+    }
+}

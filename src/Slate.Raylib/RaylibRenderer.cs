@@ -1,0 +1,319 @@
+using RL = Raylib_cs.Raylib;
+using Rlgl = Raylib_cs.Rlgl;
+using NVector3 = System.Numerics.Vector3;
+using NMatrix = System.Numerics.Matrix4x4;
+
+namespace Slate.Raylib;
+
+/// <summary>
+/// Draws the engine's render scene with OpenGL through Raylib: cameras that draw into textures first,
+/// then the main camera to the window, then the overlay.
+/// <para>
+/// Space: the engine is left-handed (y up, +x right when looking along +z); OpenGL is right-handed and
+/// looks along −z. The backend mirrors the world through z = 0: every world matrix is pre-multiplied by
+/// diag(1, 1, −1), and camera, light and eye positions have z negated. The picture is then exactly what
+/// the engine's left-handed camera sees; triangles are reversed at upload because the mirror keeps their
+/// on-screen winding clockwise while OpenGL's front faces are anticlockwise.
+/// </para>
+/// </summary>
+public sealed class RaylibRenderer : IRenderDevice, IDisposable
+{
+    private readonly GpuResources gpu = new();
+    private readonly LitShader shader;
+    private readonly Raylib_cs.Material material;
+    private readonly Mesh quad = Mesh.Quad();
+    private readonly List<Light> lightScratch = new(RenderScene.MaxLights * 2);
+    private readonly List<(NVector3, Color, float)> lightData = new(RenderScene.MaxLights);
+    private readonly List<Renderer> opaque = new(256);
+    private readonly List<(Renderer r, float d)> transparent = new(32);
+    private readonly List<(Renderer r, float d)> opaqueSorted = new(256);
+    private string? screenshotPath;
+    private bool captureRequested;
+    private bool disposed;
+
+    /// <summary>Needs the window (and its OpenGL context) to be open.</summary>
+    public RaylibRenderer()
+    {
+        shader = new LitShader();
+        material = RL.LoadMaterialDefault();
+        material.Shader = shader.Shader;
+    }
+
+    /// <summary>Frames drawn so far.</summary>
+    public int FrameCount { get; private set; }
+
+    /// <summary>Draw calls issued in the last frame (3-D only).</summary>
+    public int LastDrawCalls { get; private set; }
+
+    /// <summary>Where the last requested screenshot went, and whether writing it worked.</summary>
+    public (string path, bool written)? LastScreenshot { get; private set; }
+
+    /// <summary>The window's pixels as of the last frame that asked for them.</summary>
+    public FrameCapture? LastCapture { get; private set; }
+
+    /// <summary>Writes the next frame, as shown, to an image file (PNG by its extension).</summary>
+    public void RequestScreenshot(string path) => screenshotPath = path;
+
+    /// <summary>Keeps the next frame's pixels in <see cref="LastCapture"/>.</summary>
+    public void RequestCapture() => captureRequested = true;
+
+    public void Render(Engine engine)
+    {
+        RenderScene scene = RenderScene.Of(engine);
+        scene.UpdateVisibility();
+        gpu.BeginFrame();
+        LastDrawCalls = 0;
+
+        foreach (Camera cam in scene.TextureCameras())
+        {
+            Raylib_cs.RenderTexture2D target = gpu.GetTarget(cam.targetTexture!);
+            RL.BeginTextureMode(target);
+            DrawView(scene, cam, cam.targetTexture!.width, cam.targetTexture.height);
+            RL.EndTextureMode();
+        }
+
+        RL.BeginDrawing();
+        int width = RL.GetScreenWidth(), height = RL.GetScreenHeight();
+        Camera? main = scene.MainCamera;
+        if (main is not null && main.targetTexture is null) DrawView(scene, main, width, height);
+        else RL.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+        DrawOverlay(scene, width, height);
+        if (screenshotPath is not null || captureRequested) ReadBack();
+        RL.EndDrawing();
+
+        gpu.ReleaseUnused();
+        FrameCount++;
+    }
+
+    // ---- 3-D -------------------------------------------------------------------------------------
+
+    private void DrawView(RenderScene scene, Camera cam, int width, int height)
+    {
+        Color bg = cam.backgroundColor;
+        RL.ClearBackground(ToRl(bg));
+        Transform t = cam.transform;
+        Vector3 eye = t.position;
+        Quaternion rot = t.rotation;
+        var view = new Raylib_cs.Camera3D
+        {
+            Position = Mirror(eye),
+            Target = Mirror(eye + rot * Vector3.forward),
+            Up = Mirror(rot * Vector3.up),
+            FovY = cam.fieldOfView,
+            Projection = Raylib_cs.CameraProjection.Perspective,
+        };
+        RL.BeginMode3D(view);
+        float aspect = height > 0 ? width / (float)height : 1f;
+        // The engine camera's own clip planes (the stock 3-D mode uses fixed ones).
+        Rlgl.SetMatrixProjection(Raylib_cs.Raymath.MatrixPerspective(cam.fieldOfView * Mathf.Deg2Rad, aspect,
+            Math.Max(cam.nearClipPlane, 1e-4f), Math.Max(cam.farClipPlane, cam.nearClipPlane + 1e-3f)));
+
+        scene.NearestLights(eye, lightScratch);
+        lightData.Clear();
+        foreach (Light l in lightScratch)
+            lightData.Add((Mirror(l.transform.position), l.color * l.intensity, l.range));
+        shader.SetView(Mirror(eye), scene.Settings.ambientLight, lightData, scene.Settings);
+
+        opaqueSorted.Clear();
+        transparent.Clear();
+        foreach (Renderer r in scene.VisibleTo(cam))
+        {
+            if (r is MeshRenderer { isPartOfStaticBatch: true }) continue;
+            float d = (r.bounds.center - eye).sqrMagnitude;
+            if (r.sharedMaterial!.renderMode == RenderMode.Transparent) transparent.Add((r, d));
+            else opaqueSorted.Add((r, d));
+        }
+        // Near to far for solid surfaces (hidden pixels are skipped early), far to near for blended ones.
+        opaqueSorted.Sort(static (a, b) => a.d.CompareTo(b.d));
+        foreach ((Renderer r, _) in opaqueSorted) Draw(r, eye, rot);
+
+        if (transparent.Count > 0)
+        {
+            transparent.Sort(static (a, b) => b.d.CompareTo(a.d));
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableDepthMask();
+            foreach ((Renderer r, _) in transparent) Draw(r, eye, rot);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableDepthMask();
+        }
+        RL.EndMode3D();
+    }
+
+    private unsafe void Draw(Renderer r, Vector3 eye, Quaternion camRot)
+    {
+        Material m = r.sharedMaterial!;
+        Mesh mesh;
+        Matrix4x4 world;
+        switch (r)
+        {
+            case MeshRenderer mr:
+                mesh = mr.mesh!;
+                world = TransformMatrices.LocalToWorld(mr.transform);
+                break;
+            case Billboard b:
+                mesh = quad;
+                world = b.FacingMatrix(eye, camRot);
+                break;
+            default:
+                return;
+        }
+        if (!gpu.TryGetMesh(mesh, out Raylib_cs.Mesh gpuMesh)) return;
+
+        Raylib_cs.Texture2D? tex = gpu.Resolve(m.mainTexture);
+        Raylib_cs.MaterialMap* albedo = &material.Maps[(int)Raylib_cs.MaterialMapIndex.Albedo];
+        albedo->Texture = tex ?? DefaultTexture;
+        albedo->Color = ToRl(m.color);
+        shader.SetMaterial(m);
+        // A sprite shows its frame's part of the sheet rather than the material's tiling.
+        if (r is Billboard bb) shader.SetUvTransform(bb.uvMax - bb.uvMin, bb.uvMin);
+
+        if (m.doubleSided) Rlgl.DisableBackfaceCulling();
+        RL.DrawMesh(gpuMesh, material, ToRlWorld(world));
+        if (m.doubleSided) Rlgl.EnableBackfaceCulling();
+        LastDrawCalls++;
+    }
+
+    private static Raylib_cs.Texture2D DefaultTexture => new()
+    {
+        Id = Rlgl.GetTextureIdDefault(),
+        Width = 1,
+        Height = 1,
+        Mipmaps = 1,
+        Format = Raylib_cs.PixelFormat.UncompressedR8G8B8A8,
+    };
+
+    /// <summary>diag(1, 1, −1) · world, laid out as Raylib's matrices are (row r, column c in M(r+1)(c+1)).</summary>
+    private static NMatrix ToRlWorld(Matrix4x4 w) => new(
+        w.m00, w.m01, w.m02, w.m03,
+        w.m10, w.m11, w.m12, w.m13,
+        -w.m20, -w.m21, -w.m22, -w.m23,
+        w.m30, w.m31, w.m32, w.m33);
+
+    private static NVector3 Mirror(Vector3 v) => new(v.x, v.y, -v.z);
+
+    private static Raylib_cs.Color ToRl(Color c) => new(ToByte(c.r), ToByte(c.g), ToByte(c.b), ToByte(c.a));
+
+    private static byte ToByte(float v) => (byte)MathF.Round(Mathf.Clamp01(v) * 255f);
+
+    // ---- overlay ---------------------------------------------------------------------------------
+
+    private static void DrawOverlay(RenderScene scene, int width, int height)
+    {
+        float s = ScreenSpace.Scale(width, height);
+        Raylib_cs.Font font = RL.GetFontDefault();
+        foreach (ScreenElement e in scene.OverlayInDrawOrder())
+        {
+            switch (e)
+            {
+                case ScreenRect r:
+                {
+                    Vector2 p = ScreenSpace.ToWindow(new Vector2(r.x, r.y), width, height);
+                    float w = r.width * s, h = r.height * s;
+                    RL.DrawRectangleRec(new Raylib_cs.Rectangle(p.x, height - p.y - h, w, h), ToRl(r.color));
+                    break;
+                }
+                case ScreenText t when !string.IsNullOrEmpty(t.text):
+                    DrawText(font, t, width, height, s);
+                    break;
+            }
+        }
+    }
+
+    private static void DrawText(Raylib_cs.Font font, ScreenText t, int width, int height, float s)
+    {
+        float size = MathF.Max(1f, t.fontSize * s);
+        float spacing = size / 10f;
+        Vector2 origin = ScreenSpace.ToWindow(t.position, width, height);
+        float top = height - origin.y;
+        int line = 0;
+        foreach (string text in t.text.Split('\n'))
+        {
+            float w = RL.MeasureTextEx(font, text, size, spacing).X;
+            float x = t.alignment switch
+            {
+                ScreenTextAlignment.Center => origin.x - w * 0.5f,
+                ScreenTextAlignment.Right => origin.x - w,
+                _ => origin.x,
+            };
+            var pos = new System.Numerics.Vector2(MathF.Round(x), MathF.Round(top + line * size * 1.2f));
+            if (t.shadowColor.a > 0f)
+                RL.DrawTextEx(font, text, pos + new System.Numerics.Vector2(MathF.Max(1f, s * 2f)), size, spacing, ToRl(t.shadowColor));
+            RL.DrawTextEx(font, text, pos, size, spacing, ToRl(t.color));
+            line++;
+        }
+    }
+
+    // ---- read-back -------------------------------------------------------------------------------
+
+    private unsafe void ReadBack()
+    {
+        // Overlay shapes wait in Raylib's batch until the frame ends; the picture must include them.
+        Rlgl.DrawRenderBatchActive();
+        Raylib_cs.Image image = RL.LoadImageFromScreen();
+        try
+        {
+            if (screenshotPath is { } path)
+            {
+                screenshotPath = null;
+                bool ok = false;
+                try
+                {
+                    string? dir = Path.GetDirectoryName(Path.GetFullPath(path));
+                    if (dir is not null) Directory.CreateDirectory(dir);
+                    ok = RL.ExportImage(image, path);
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    Log.Error($"Cannot write the screenshot {path}: {e.Message}");
+                }
+                if (!ok) Log.Error($"The screenshot {path} was not written.");
+                LastScreenshot = (path, ok);
+            }
+            if (captureRequested)
+            {
+                captureRequested = false;
+                Raylib_cs.Color* colors = RL.LoadImageColors(image);
+                var pixels = new Color32[image.Width * image.Height];
+                // Screen rows come top first; the capture keeps the engine's bottom-first rows.
+                for (int y = 0; y < image.Height; y++)
+                    for (int x = 0; x < image.Width; x++)
+                    {
+                        Raylib_cs.Color c = colors[(image.Height - 1 - y) * image.Width + x];
+                        pixels[y * image.Width + x] = new Color32(c.R, c.G, c.B, c.A);
+                    }
+                RL.UnloadImageColors(colors);
+                LastCapture = new FrameCapture(image.Width, image.Height, pixels);
+            }
+        }
+        finally
+        {
+            RL.UnloadImage(image);
+        }
+    }
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        gpu.Dispose();
+        shader.Dispose();
+    }
+}
+
+/// <summary>The pixels of one drawn frame, row 0 at the bottom.</summary>
+public sealed class FrameCapture
+{
+    private readonly Color32[] pixels;
+
+    public FrameCapture(int width, int height, Color32[] pixels)
+    {
+        Width = width;
+        Height = height;
+        this.pixels = pixels;
+    }
+
+    public int Width { get; }
+    public int Height { get; }
+
+    public Color32 GetPixel(int x, int y) => pixels[y * Width + x];
+}

@@ -1,0 +1,26 @@
+namespace Slate;
+
+/// <summary>
+/// A point light at its object's position. Light falls off smoothly to nothing at <see cref="range"/>.
+/// The renderer uses the lights nearest to the camera (up to <see cref="RenderScene.MaxLights"/>).
+/// </summary>
+public sealed class Light : Behaviour
+{
+    internal int sceneSlot = -1;
+
+    public Color color { get; set; } = Color.white;
+
+    /// <summary>Distance in metres at which the light has faded out.</summary>
+    public float range { get; set; } = 10f;
+
+    public float intensity { get; set; } = 1f;
+
+    internal override void OnAttached() => RenderScene.Of(Engine.Current).Add(this);
+    internal override void OnTornDown() => RenderScene.Of(Engine.Current).Remove(this);
+
+    internal override void ResetEngineState()
+    {
+        base.ResetEngineState();
+        sceneSlot = -1;
+    }
+}

@@ -1,0 +1,188 @@
+namespace Slate;
+
+/// <summary>
+/// The render side of one engine: every camera, renderer, light and overlay element, the scene's fog and
+/// ambient settings, and the visibility pass. The backend reads it each frame; headless code can run
+/// <see cref="UpdateVisibility"/> itself (or use <see cref="VisibilityOnlyDevice"/>) so that
+/// <see cref="Renderer.isVisible"/> behaves as in the game.
+/// </summary>
+public sealed class RenderScene : IEngineSystem
+{
+    /// <summary>Point lights sent to the shader per camera, nearest first.</summary>
+    public const int MaxLights = 8;
+
+    private readonly List<Renderer> renderers = new(256);
+    private readonly List<Camera> cameras = new(4);
+    private readonly List<Light> lights = new(16);
+    private readonly List<ScreenElement> overlay = new(16);
+    private readonly Dictionary<Camera, List<Renderer>> visible = new();
+    private readonly List<Camera> drawOrder = new(4);
+    private readonly List<ScreenElement> overlayOrder = new(16);
+    private long overlayCounter;
+
+    public static RenderScene Of(Engine engine) => engine.GetOrAddSystem<RenderScene>();
+
+    public RenderSettingsData Settings { get; private set; } = new();
+
+    public IReadOnlyList<Renderer> Renderers => renderers;
+    public IReadOnlyList<Camera> Cameras => cameras;
+    public IReadOnlyList<Light> Lights => lights;
+
+    void IEngineSystem.OnSceneUnloading() => Settings = new RenderSettingsData();
+
+    // ---- registry (components join when made and leave when torn down) ---------------------------
+
+    internal void Add(Renderer r) => AddTo(renderers, r, ref r.sceneSlot);
+    internal void Remove(Renderer r)
+    {
+        RemoveFrom(renderers, ref r.sceneSlot, static (x, i) => x.sceneSlot = i);
+        r.isVisible = false;
+    }
+
+    internal void Add(Camera c) => AddTo(cameras, c, ref c.sceneSlot);
+    internal void Remove(Camera c)
+    {
+        RemoveFrom(cameras, ref c.sceneSlot, static (x, i) => x.sceneSlot = i);
+        visible.Remove(c);
+    }
+
+    internal void Add(Light l) => AddTo(lights, l, ref l.sceneSlot);
+    internal void Remove(Light l) => RemoveFrom(lights, ref l.sceneSlot, static (x, i) => x.sceneSlot = i);
+
+    internal void Add(ScreenElement e)
+    {
+        e.creationOrder = overlayCounter++;
+        AddTo(overlay, e, ref e.sceneSlot);
+    }
+
+    internal void Remove(ScreenElement e) => RemoveFrom(overlay, ref e.sceneSlot, static (x, i) => x.sceneSlot = i);
+
+    private static void AddTo<T>(List<T> list, T item, ref int slot)
+    {
+        if (slot >= 0) return;
+        slot = list.Count;
+        list.Add(item);
+    }
+
+    private static void RemoveFrom<T>(List<T> list, ref int slot, Action<T, int> setSlot)
+    {
+        int i = slot;
+        if (i < 0 || i >= list.Count) return;
+        int last = list.Count - 1;
+        if (i != last)
+        {
+            list[i] = list[last];
+            setSlot(list[i], i);
+        }
+        list.RemoveAt(last);
+        slot = -1;
+    }
+
+    // ---- cameras ---------------------------------------------------------------------------------
+
+    /// <summary>
+    /// The enabled camera tagged "MainCamera", else the enabled camera of lowest depth; cameras that draw
+    /// into textures count only when no other camera is enabled.
+    /// </summary>
+    public Camera? MainCamera
+    {
+        get
+        {
+            Camera? tagged = null, screen = null, any = null;
+            foreach (Camera c in cameras)
+            {
+                if (!c.isActiveAndEnabled) continue;
+                if (c.CompareTag(Camera.MainCameraTag) && Better(c, tagged)) tagged = c;
+                if (c.targetTexture is null && Better(c, screen)) screen = c;
+                if (Better(c, any)) any = c;
+            }
+            return tagged ?? screen ?? any;
+        }
+    }
+
+    private static bool Better(Camera c, Camera? current) =>
+        current is null || (current.targetTexture is not null && c.targetTexture is null) ||
+        ((current.targetTexture is null) == (c.targetTexture is null) && c.depth < current.depth);
+
+    /// <summary>Enabled cameras that draw into textures, in ascending depth (they draw before the main view).</summary>
+    public IReadOnlyList<Camera> TextureCameras()
+    {
+        drawOrder.Clear();
+        foreach (Camera c in cameras)
+            if (c.isActiveAndEnabled && c.targetTexture is not null) drawOrder.Add(c);
+        drawOrder.Sort(static (a, b) => a.depth.CompareTo(b.depth));
+        return drawOrder;
+    }
+
+    // ---- visibility ------------------------------------------------------------------------------
+
+    /// <summary>
+    /// Tests every drawable renderer against every enabled camera's view volume (and culling mask):
+    /// sets <see cref="Renderer.isVisible"/> and the lists <see cref="VisibleTo"/> returns. Runs once per
+    /// rendered frame.
+    /// </summary>
+    public void UpdateVisibility()
+    {
+        foreach (Renderer r in renderers) r.isVisible = false;
+        foreach (Camera cam in cameras)
+        {
+            if (!visible.TryGetValue(cam, out List<Renderer>? list))
+            {
+                list = new List<Renderer>(renderers.Count);
+                visible[cam] = list;
+            }
+            list.Clear();
+            if (!cam.isActiveAndEnabled) continue;
+            var frustum = Frustum.Of(cam);
+            int mask = cam.cullingMask;
+            foreach (Renderer r in renderers)
+            {
+                if (!r.isActiveAndEnabled || !r.HasContent) continue;
+                if ((mask & (1 << r.gameObject.layer)) == 0) continue;
+                if (!frustum.Intersects(r.bounds)) continue;
+                r.isVisible = true;
+                list.Add(r);
+            }
+        }
+    }
+
+    /// <summary>The renderers <paramref name="camera"/> saw in the last visibility pass.</summary>
+    public IReadOnlyList<Renderer> VisibleTo(Camera camera) =>
+        visible.TryGetValue(camera, out List<Renderer>? list) ? list : Array.Empty<Renderer>();
+
+    // ---- lights and overlay ----------------------------------------------------------------------
+
+    /// <summary>Fills <paramref name="into"/> with up to <paramref name="max"/> enabled lights that reach nearest to <paramref name="point"/>.</summary>
+    public void NearestLights(Vector3 point, List<Light> into, int max = MaxLights)
+    {
+        into.Clear();
+        foreach (Light l in lights)
+            if (l.isActiveAndEnabled && l.intensity > 0f && l.range > 0f) into.Add(l);
+        if (into.Count > max)
+        {
+            // Closest reach first: distance minus range, so a big light a little further still counts.
+            into.Sort((a, b) => Reach(a, point).CompareTo(Reach(b, point)));
+            into.RemoveRange(max, into.Count - max);
+        }
+    }
+
+    private static float Reach(Light l, Vector3 p) => Vector3.Distance(l.transform.position, p) - l.range;
+
+    /// <summary>Active overlay elements in draw order.</summary>
+    public IReadOnlyList<ScreenElement> OverlayInDrawOrder()
+    {
+        overlayOrder.Clear();
+        foreach (ScreenElement e in overlay)
+            if (e.isActiveAndEnabled) overlayOrder.Add(e);
+        overlayOrder.Sort(static (a, b) => a.sortingOrder != b.sortingOrder
+            ? a.sortingOrder.CompareTo(b.sortingOrder)
+            : a.creationOrder.CompareTo(b.creationOrder));
+        return overlayOrder;
+    }
+}
+
+/// <summary>A render device for runs without a window: runs the visibility pass each frame and draws nothing.</summary>
+public sealed class VisibilityOnlyDevice : IRenderDevice
+{
+    public void Render(Engine engine) => RenderScene.Of(engine).UpdateVisibility();
+}
