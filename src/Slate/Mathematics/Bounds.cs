@@ -45,6 +45,23 @@ public struct Bounds : IEquatable<Bounds>
         extents = (hi - lo) * 0.5f;
     }
 
+    public void Encapsulate(Bounds other)
+    {
+        Vector3 lo = Vector3.Min(min, other.min), hi = Vector3.Max(max, other.max);
+        this = FromMinMax(lo, hi);
+    }
+
+    /// <summary>The world box around this local box carried through <paramref name="m"/>.</summary>
+    public readonly Bounds Transformed(Matrix4x4 m)
+    {
+        Vector3 c = m.MultiplyPoint3x4(center);
+        Vector3 e = new(
+            MathF.Abs(m.m00) * extents.x + MathF.Abs(m.m01) * extents.y + MathF.Abs(m.m02) * extents.z,
+            MathF.Abs(m.m10) * extents.x + MathF.Abs(m.m11) * extents.y + MathF.Abs(m.m12) * extents.z,
+            MathF.Abs(m.m20) * extents.x + MathF.Abs(m.m21) * extents.y + MathF.Abs(m.m22) * extents.z);
+        return new Bounds { center = c, extents = e };
+    }
+
     /// <summary>The point of the box nearest to <paramref name="point"/> (the point itself when inside).</summary>
     public readonly Vector3 ClosestPoint(Vector3 point)
     {
