@@ -2,6 +2,7 @@ using HallPass.Content;
 using HallPass.Desktop;
 using Slate;
 using Slate.Raylib;
+using Slate.Services;
 
 LaunchOptions? options = LaunchOptions.Parse(args, out string? error);
 if (options is null)
@@ -22,7 +23,11 @@ return DesktopRunner.Run(new DesktopRunOptions
 }, engine =>
 {
     Log.Info($"{PlaceholderScene.StatusTitle}: data folder {engine.DataFolder}");
-    if (options.ProbeHost is not null) Log.Info($"Reachability probe address: {options.ProbeHost}");
-    PlaceholderScene.Register(engine.Scenes, 0);
-    engine.Scenes.LoadNow(0);
+    if (options.ProbeHost is not null)
+    {
+        ReachabilityProbe.Host = options.ProbeHost;
+        Log.Info($"Reachability probe address: {options.ProbeHost}");
+    }
+    GameScenes.Register(engine.Scenes);
+    engine.Scenes.LoadNow(GameScenes.First);
 });

@@ -1,3 +1,4 @@
+using HallPass.Core.Managers;
 using Slate;
 
 namespace HallPass.Content;
@@ -57,6 +58,7 @@ public static class PlaceholderScene
         AddRenderer(pillar, Mesh.Cylinder(12), new Material("Pipe") { color = new Color(0.45f, 0.47f, 0.45f) });
 
         StaticBatcher.Combine(level);
+        RunSpine();
 
         Lamp(new Vector3(-2.5f, RoomHeight, -3f), flicker: false);
         Lamp(new Vector3(2.5f, RoomHeight, 3f), flicker: true);
@@ -198,6 +200,32 @@ public static class PlaceholderScene
         return t;
     }
 
+    /// <summary>The run's spine: global data with its services, a bare HUD and the run core, so a run starts here.</summary>
+    private static void RunSpine()
+    {
+        var global = new GameObject("GlobalData");
+        var services = global.AddComponent<ServiceManager>();
+        global.AddComponent<GlobalData>().serviceManager = services;
+        var hud = new GameObject("HUD").AddComponent<UIManager>();
+        var notice = new GameObject("Notice").AddComponent<Slate.UI.Label>();
+        notice.transform.SetParent(hud.transform);
+        notice.gameObject.SetActive(false);
+        hud.noticeText = notice;
+        var characters = new GameObject("Characters");
+        characters.SetActive(false);
+        new GameObject("GameplayCore").AddComponent<GameplayCore>().otherCharacterContainer = characters;
+    }
+
+    /// <summary>One line of run state: mode, counters and where the run stands.</summary>
+    public static string RunState()
+    {
+        string stage = GameplayCore.Instance is null ? "loading"
+            : GameplayCore.IsLose ? "lost"
+            : GameplayCore.WrongCount > 0 ? "hunted" : "quiet";
+        return $"mode {GameplayCore.GameMode}  notebooks {GameplayCore.CollectedNotebookCount}  wrong {GameplayCore.WrongCount}  " +
+               $"detention {Math.Max(0, GameplayCore.LeftDetentionTime)}  run {stage}";
+    }
+
     private static Texture2D CeilingPanels()
     {
         const int size = 64;
@@ -226,7 +254,7 @@ internal sealed class StatusLine : Behaviour, IUpdate
         if (label is null) return;
         smoothedDelta += (Time.unscaledDeltaTime - smoothedDelta) * 0.05f;
         // The built-in font has no em dash.
-        label.text = $"{PlaceholderScene.StatusTitle.Replace('—', '-')}    frame {Time.frameCount}    {1f / MathF.Max(smoothedDelta, 1e-4f):F0} fps";
+        label.text = $"{PlaceholderScene.StatusTitle.Replace('—', '-')}    {PlaceholderScene.RunState()}    frame {Time.frameCount}    {1f / MathF.Max(smoothedDelta, 1e-4f):F0} fps";
         if (Time.frameCount % 300 == 0) Log.Info($"{PlaceholderScene.StatusTitle}: frame {Time.frameCount}");
     }
 }

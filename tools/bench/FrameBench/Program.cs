@@ -7,7 +7,7 @@ using Slate.Testing;
 // Headless frame benchmark: runs a game scene at a fixed 1/60 s frame and prints the logic time
 // per frame (percentiles) and the bytes allocated per frame on the main thread.
 //   dotnet run -c Release --project tools/bench/FrameBench -- [--scene N] [--frames N] [--warmup N] [--seed N]
-int scene = 1, frames = 3000, warmup = 600, seed = 7;
+int scene = 0, frames = 3000, warmup = 600, seed = 7;
 for (int i = 0; i < args.Length; i++)
 {
     string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");

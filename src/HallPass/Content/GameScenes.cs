@@ -1,0 +1,12 @@
+namespace HallPass.Content;
+
+/// <summary>Every scene of the game by build index: 0 is the first scene loaded at start.</summary>
+public static class GameScenes
+{
+    public const int First = 0;
+
+    public static void Register(SceneRegistry scenes)
+    {
+        PlaceholderScene.Register(scenes, First);
+    }
+}
