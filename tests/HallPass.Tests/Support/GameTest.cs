@@ -1,5 +1,6 @@
 using HallPass.Configs;
 using HallPass.Core;
+using HallPass.Core.DataStorages;
 using HallPass.Core.Items;
 using HallPass.Core.Managers;
 using Slate;
@@ -24,6 +25,12 @@ public sealed class GameTest : IDisposable
         SignalHub.RemoveAllListeners();
         ServiceManager.mediationAds = null;
         GameDesign.Instance = null;
+        UIDefine.Instance = null;
+        ItemDefine.ResetInstance();
+        GlobalData.ResetInstance();
+        PlayerData._data = null;
+        UserConfig.CameraSensitive = UserConfig.DefaultCameraSensitive;
+        ItemLinks.Reset();
         Probe = new FakeReachabilityProbe();
         ReachabilityProbe.Current = Probe;
         ReachabilityProbe.Host = "127.0.0.1";
@@ -94,6 +101,8 @@ public sealed class GameTest : IDisposable
     {
         Host.Dispose();
         SignalHub.RemoveAllListeners();
+        PlayerData._data = null;
+        ItemLinks.Reset();
         GameplayCore.ResetProcessState();
     }
 }
@@ -114,7 +123,7 @@ public sealed class Owner : Behaviour
     public void Handle() => calls++;
 }
 
-public sealed class TestItem : Item
+public sealed class TestItem : AnyItem
 {
     public TestItem(string name, ItemIdentity id = ItemIdentity.Coin)
     {

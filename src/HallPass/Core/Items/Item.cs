@@ -4,17 +4,44 @@ namespace HallPass.Core.Items;
 /// An item definition (design data shared by reference). The item table stamps its identity; the
 /// concrete kinds say what using it does.
 /// </summary>
-public abstract class Item
+public abstract class Item : IInteractable
 {
+    // A sprite; typed as object until the UI toolkit's sprite type is in the game.
+    private object? icon;
+
+    /// <summary>The model shown where the item lies; also the soda thrown at a character.</summary>
+    public Template? model;
+    /// <summary>Sent with the use and purchase analytics events: plain ASCII, no spaces.</summary>
+    public string itemName = "";
+    /// <summary>Shown in the shop.</summary>
+    public string itemDesscription = "";
+    /// <summary>Shown on the HUD while the item's slot is focused.</summary>
+    public string itemShortDesscription = "";
+    /// <summary>Shop price in coins.</summary>
+    public int price;
+    /// <summary>Played by the HUD when the item is used.</summary>
+    public AudioClip? interactSound;
+
     private ItemIdentity id;
 
-    /// <summary>The model shown where the item lies.</summary>
-    public Template? model;
-    public string itemName = "";
+    public object? InteractIcon => icon;
 
     public virtual ItemIdentity Id => id;
 
+    /// <summary>What using the item does; <paramref name="interactor"/> is what the player faces, or none.</summary>
+    public abstract void Interact(IItemInteractor? interactor);
+
+    /// <summary>Whether the item can be used now, with this interactor or none.</summary>
+    public virtual bool CanInteractBy(IItemInteractor? interactor) => CanInteractByInteractor(interactor);
+
     public void Init(ItemIdentity Id) => id = Id;
+
+    /// <summary>Sets the picture, for the content builders that draw icons.</summary>
+    public void SetIcon(object? sprite) => icon = sprite;
+
+    /// <summary>True when there is an interactor and it accepts every bit of this item's kind.</summary>
+    public bool CanInteractByInteractor(IItemInteractor? interactor) =>
+        interactor is not null && (Id & ~interactor.AcceptType) == 0;
 
     public override string ToString() => string.IsNullOrEmpty(itemName) ? GetType().Name : itemName;
 }

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using HallPass.Configs;
+using HallPass.Core.DataStorages;
 using HallPass.Core.Items;
 using HallPass.Core.Npc;
 using Slate.Storage;
@@ -44,7 +45,11 @@ public class GameplayCore : Behaviour
     public static float gameStartTime;
 
     public static readonly List<ItemObject> initedItemObject = new();
+    /// <summary>Items picked up in this run, by kind; emptied by <see cref="Clear"/>.</summary>
     public static readonly Dictionary<ItemIdentity, int> ShortTermItemList = new();
+
+    /// <summary>Items owned across runs: the saved record's list (loaded on first use).</summary>
+    public static Dictionary<ItemIdentity, int> LongTermItemList => PlayerData.Data.itemList;
 
     /// <summary>The loss screen is showing.</summary>
     public static bool IsLose;
@@ -286,6 +291,103 @@ public class GameplayCore : Behaviour
         lastJumpTime = Time.time + delay;
         Commons.SetTimeout(Instance!, static () => PlaytimeTimes = PlaytimeTimes - 1, delay - 0.2f);
         SignalHub.OnPlaytimeJump.Invoke();
+    }
+
+    // ---- inventory ----------------------------------------------------------------------------------
+
+    /// <summary>Most different kinds the player carries, owned kinds included.</summary>
+    public const int MaxItemKinds = 5;
+
+    /// <summary>Units added per pickup of a spray; every other kind adds one.</summary>
+    public const int SprayUnitsPerPickup = 4;
+
+    /// <summary>Picks up a lying item; a refused one stays where it is for the next check.</summary>
+    public static void Loot(ItemObject itemObject)
+    {
+        if (itemObject.Item is null)
+        {
+            Log.Error(itemObject.gameObject.name + " carries no item and cannot be picked up");
+            return;
+        }
+        if (!LootItem(itemObject.Item)) return;
+        initedItemObject.Remove(itemObject);
+        Object.Destroy(itemObject.gameObject);
+    }
+
+    /// <summary>
+    /// Adds the item to the run: four units of a spray, one of anything else. A new kind is refused
+    /// silently while five kinds are held; a kind already held is always taken.
+    /// </summary>
+    public static bool LootItem(Item item)
+    {
+        ItemIdentity id = item.Id;
+        HashSet<ItemIdentity> kinds = GetAllItemUniqueKey();
+        if (!kinds.Contains(id) && kinds.Count >= MaxItemKinds) return false;
+        ItemLinks.PlayItemCollected();
+        ShortTermItemList.TryGetValue(id, out int count);
+        ShortTermItemList[id] = count + (id == ItemIdentity.Spray ? SprayUnitsPerPickup : 1);
+        SignalHub.OnItemCollectedUpdate.Invoke();
+        return true;
+    }
+
+    /// <summary>Money lying in the level: 1 to 49 coins into the saved record.</summary>
+    public static void LootMoney()
+    {
+        ItemLinks.PlayItemCollected();
+        PlayerData.AddCoin(Random.Range(1, 50));
+    }
+
+    /// <summary>
+    /// Spends one unit, then lets the item act. The unit stays spent whatever the item or the
+    /// interactor then does; false, doing nothing, when no unit is held.
+    /// </summary>
+    public static bool TryUseItem(Item? item, IItemInteractor? interactor)
+    {
+        if (item is null) return false;
+        if (!OnItemUse(item)) return false;
+        SignalHub.OnItemCollectedUpdate.Invoke();
+        item.Interact(interactor);
+        return true;
+    }
+
+    /// <summary>Spends one unit: a run unit first (nothing saved), else an owned one (saved at once).</summary>
+    public static bool OnItemUse(Item item)
+    {
+        ItemIdentity id = item.Id;
+        if (Spend(ShortTermItemList, id)) return true;
+        if (!Spend(LongTermItemList, id)) return false;
+        PlayerData.Save();
+        return true;
+    }
+
+    private static bool Spend(Dictionary<ItemIdentity, int> list, ItemIdentity id)
+    {
+        if (!list.TryGetValue(id, out int count)) return false;
+        // An entry at 0 or less holds no unit to spend.
+        if (count <= 1) list.Remove(id);
+        else list[id] = count - 1;
+        return count > 0;
+    }
+
+    /// <summary>Visits every defined item in table order with its run plus owned count, 0 included.</summary>
+    public static void ForeachItem(Action<Item, int> callback)
+    {
+        if (ItemDefine.Instance is not { } table) return;
+        Dictionary<ItemIdentity, int> owned = LongTermItemList;
+        foreach (KeyValuePair<ItemIdentity, Item> entry in table.itemDefines)
+        {
+            ShortTermItemList.TryGetValue(entry.Key, out int run);
+            owned.TryGetValue(entry.Key, out int own);
+            callback(entry.Value, run + own);
+        }
+    }
+
+    /// <summary>The kinds held in the run or owned.</summary>
+    public static HashSet<ItemIdentity> GetAllItemUniqueKey()
+    {
+        var kinds = new HashSet<ItemIdentity>(ShortTermItemList.Keys);
+        kinds.UnionWith(LongTermItemList.Keys);
+        return kinds;
     }
 
     // ---- level preparation ------------------------------------------------------------------------

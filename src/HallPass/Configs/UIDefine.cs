@@ -1,0 +1,14 @@
+namespace HallPass.Configs;
+
+/// <summary>Shared HUD pictures, published by the global data.</summary>
+public sealed class UIDefine
+{
+    /// <summary>The asset in use; set by the global data at start-up.</summary>
+    public static UIDefine? Instance;
+
+    /// <summary>
+    /// The interact button's icon when neither the target nor the focused item has one. A sprite: typed
+    /// as object until the UI toolkit's sprite type is in the game.
+    /// </summary>
+    public object? DefaultInteractIcon;
+}
