@@ -144,4 +144,28 @@ public class SoundBankTests
         var e = Assert.Throws<KeyNotFoundException>(() => new SoundBank().Get("Nobody.nothing"));
         Assert.Contains("Nobody.nothing", e.Message);
     }
+
+    [Fact]
+    public void A_rendered_voice_file_replaces_a_spoken_line_and_a_broken_one_falls_back()
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "voices-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        try
+        {
+            var tone = new float[11025];
+            for (int i = 0; i < tone.Length; i++) tone[i] = 0.3f * MathF.Sin(i * 0.05f);
+            WavFile.Write(Path.Combine(folder, SoundNames.PrincipalNoEat + ".wav"), new AudioClip("x", tone, 22050));
+            File.WriteAllText(Path.Combine(folder, SoundNames.PrincipalNoEnter + ".wav"), "not a wave file");
+            WavFile.Write(Path.Combine(folder, SoundNames.JumpScare + ".wav"), new AudioClip("x", tone, 22050));
+
+            var bank = new SoundBank(folder);
+            var synthesised = new SoundBank();
+            AudioClip voiced = bank.Get(SoundNames.PrincipalNoEat);
+            Assert.InRange(voiced.length, 0.5f, 1f); // the file and a short room tail
+            Assert.True(Mix.Peak(voiced.Samples) <= 0.9f);
+            Assert.Equal(synthesised.Get(SoundNames.PrincipalNoEnter).Samples, bank.Get(SoundNames.PrincipalNoEnter).Samples);
+            Assert.Equal(synthesised.Get(SoundNames.JumpScare).Samples, bank.Get(SoundNames.JumpScare).Samples); // not a spoken line
+        }
+        finally { Directory.Delete(folder, true); }
+    }
 }
