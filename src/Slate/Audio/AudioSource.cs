@@ -23,17 +23,26 @@ public sealed class AudioClip
     /// <summary>Bumped when the samples are rewritten, so a backend can re-upload.</summary>
     public int Version { get; private set; }
     public void MarkChanged() => Version++;
+
+    public override string ToString() => $"{name} ({length:0.###} s, {frequency} Hz, {channels} ch)";
 }
+
+/// <summary>One clip started by <see cref="AudioSource.PlayOneShot"/>: what a backend needs to play it.</summary>
+/// <param name="serial">Increases with every one-shot of its source, so a backend can tell new ones apart.</param>
+public readonly record struct AudioOneShot(AudioClip clip, float volumeScale, double startedAt, long serial);
 
 /// <summary>
 /// A sound source on an object. Playback state is kept by the engine on the real clock, so game logic
-/// and tests see the same is-playing with or without a sound device.
+/// and tests see the same is-playing with or without a sound device. While active and enabled the
+/// source is listed in the engine's <see cref="AudioRegistry"/>, which is all a backend reads.
 /// </summary>
 public sealed class AudioSource : Behaviour
 {
     internal double playStartedAt = double.NaN;
     internal int playToken;
-    internal readonly List<(AudioClip clip, float volume, double startedAt)> oneShots = new();
+    internal List<AudioOneShot> oneShots = new();
+    internal int registryIndex = -1;
+    private long oneShotSerial;
 
     public AudioClip? clip { get; set; }
     public float volume { get; set; } = 1f;
@@ -47,12 +56,31 @@ public sealed class AudioSource : Behaviour
     public float minDistance { get; set; } = 1f;
     public float maxDistance { get; set; } = 500f;
 
+    /// <summary>Changes on every Play and Stop (and when the source goes silent by deactivation): a backend restarts or stops its voice when it sees a new value.</summary>
+    public int PlaybackToken => playToken;
+
+    /// <summary>The one-shots started and not yet known to be over (a backend checks their lengths itself).</summary>
+    public IReadOnlyList<AudioOneShot> OneShots => oneShots;
+
     protected override void OnEnable()
     {
+        AudioRegistry.Of(Engine.Current).Register(this);
         if (playOnAwake && clip is not null) Play();
     }
 
-    protected override void OnDisable() => StopAll();
+    protected override void OnDisable()
+    {
+        StopAll();
+        AudioRegistry.Of(Engine.Current).Unregister(this);
+    }
+
+    internal override void ResetEngineState()
+    {
+        base.ResetEngineState();
+        playStartedAt = double.NaN;
+        oneShots = new List<AudioOneShot>();
+        registryIndex = -1;
+    }
 
     /// <summary>Plays the clip from the beginning (a playing clip restarts).</summary>
     public void Play()
@@ -72,12 +100,24 @@ public sealed class AudioSource : Behaviour
         oneShots.Clear();
     }
 
+    /// <summary>Plays <paramref name="shot"/> over whatever plays already; <see cref="clip"/> is left as it is.</summary>
     public void PlayOneShot(AudioClip? shot, float volumeScale = 1f)
     {
         if (shot is null || !isActiveAndEnabled) return;
         double now = Engine.Current.Clock.UnscaledTimeExact;
-        oneShots.RemoveAll(s => now - s.startedAt > s.clip.length);
-        oneShots.Add((shot, volumeScale, now));
+        PruneOneShots(now);
+        oneShots.Add(new AudioOneShot(shot, volumeScale, now, ++oneShotSerial));
+    }
+
+    /// <summary>Drops one-shots that have played to their end by <paramref name="now"/> (real clock).</summary>
+    internal void PruneOneShots(double now)
+    {
+        float rate = MathF.Max(pitch, 0.01f);
+        for (int i = oneShots.Count - 1; i >= 0; i--)
+        {
+            AudioOneShot s = oneShots[i];
+            if ((now - s.startedAt) * rate > s.clip.length) oneShots.RemoveAt(i);
+        }
     }
 
     public bool isPlaying
@@ -100,15 +140,5 @@ public sealed class AudioSource : Behaviour
             double elapsed = (Engine.Current.Clock.UnscaledTimeExact - playStartedAt) * MathF.Max(pitch, 0.01f);
             return loop ? (float)(elapsed % clip.length) : (float)Math.Min(elapsed, clip.length);
         }
-    }
-}
-
-/// <summary>The listener: the master volume of everything heard.</summary>
-public static class AudioListener
-{
-    public static float volume
-    {
-        get => Engine.Current.MasterVolume;
-        set => Engine.Current.MasterVolume = Mathf.Clamp01(value);
     }
 }
