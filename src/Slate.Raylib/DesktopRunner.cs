@@ -35,7 +35,7 @@ public static class DesktopRunner
 
         using (window)
         using (var renderer = new RaylibRenderer())
-        using (var audio = new RaylibAudio())
+        using (var audio = new RaylibAudioDevice())
         using (var engine = new Engine(new EngineOptions
         {
             DataFolder = options.DataFolder,
