@@ -1,4 +1,5 @@
 using HallPass.Content.Levels;
+using HallPass.Core.Managers;
 using HallPass.Core.Npc;
 using Slate;
 using Slate.Navigation;
@@ -18,7 +19,12 @@ public sealed class PatrolGraphLintTests : IDisposable
 
     public PatrolGraphLintTests() => graph = PatrolGraphBuilder.Build(map);
 
-    public void Dispose() => host.Dispose();
+    public void Dispose()
+    {
+        host.Dispose();
+        MovingObject.signedEntities.Clear();
+        GameplayCore.ResetProcessState();
+    }
 
     private static Vector3 Flat(Vector3 v) => new(v.x, 0f, v.z);
 
@@ -98,5 +104,49 @@ public sealed class PatrolGraphLintTests : IDisposable
         Placement storage = map.Find(PlacementKind.Room, "Storage")!;
         (int si, int sj) = map.WorldToCell(storage.X, storage.Z);
         Assert.True(double.IsInfinity(open[si, sj]) && !double.IsInfinity(all[si, sj]), "the storage room is not closed off by its locked door");
+    }
+
+    private sealed class Patroller : NpcPatrol
+    {
+        public readonly List<PatrolNode> visited = new();
+
+        public Patroller() => speed = 12f;
+
+        protected override void OnLocked() { }
+
+        protected override void OnPathReached()
+        {
+            if (currentNode is not null) visited.Add(currentNode);
+            base.OnPathReached();
+        }
+    }
+
+    [Fact]
+    public void A_patroller_tours_the_school_node_to_node()
+    {
+        var grid = new NavGrid(map.WalkableGrid(Passage.Navigation), new Vector3(map.OriginX, PatrolGraphBuilder.NodeHeight, map.OriginZ), map.CellSize);
+        grid.Erode(ClearanceCells);
+        host.Engine.GetOrAddSystem<NavigationSystem>().SetGrid(grid);
+        var core = new GameObject("GameplayCore").AddComponent<GameplayCore>();
+        core.patrolNodes = graph.Nodes;
+        PatrolNode first = graph.Find("S40")!;
+        var go = new GameObject("Patroller");
+        go.AddComponent<PathAgent>();
+        go.transform.position = first.transform.position;
+        Patroller walker = go.AddComponent<Patroller>();
+        walker.currentNode = first;
+
+        // Paced so that path results come back within a frame, as in play.
+        for (int frame = 0; frame < 60 * 30; frame++)
+        {
+            Thread.Sleep(1);
+            host.Step();
+        }
+
+        Assert.DoesNotContain(host.Log.Lines, l => l.Level == LogLevel.Error);
+        Assert.True(walker.visited.Count >= 8, $"only {walker.visited.Count} nodes reached in 30 s: {string.Join(", ", walker.visited.Select(n => n.name))}");
+        for (int i = 1; i < walker.visited.Count; i++)
+            Assert.Contains(walker.visited[i], walker.visited[i - 1].nearbyNode);
+        Assert.True(walker.visited.Distinct().Count() >= 6, "it keeps to a few nodes: " + string.Join(", ", walker.visited.Select(n => n.name)));
     }
 }
