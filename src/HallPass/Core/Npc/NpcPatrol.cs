@@ -59,7 +59,6 @@ public abstract class NpcPatrol : MovingObject, IItemInteractor, IUpdate
     /// <summary>A pending return to patrol that a subclass started; <see cref="StopBackToPatrol"/> cancels it.</summary>
     protected RoutineHandle? backToPatrol;
 
-    private RoutineHandle? updatePathRoutine;
     private Action<PathResult>? onPathComplete;
     private bool reportedNoSeeker;
 
@@ -97,7 +96,7 @@ public abstract class NpcPatrol : MovingObject, IItemInteractor, IUpdate
         seeker = GetComponent<PathAgent>();
         onPathComplete ??= OnPathComplete;
         // First update one interval after start; stops for good with the object's deactivation.
-        updatePathRoutine = Commons.SetInterval(this, UpdatePath, updatePathInterval);
+        Commons.SetInterval(this, UpdatePath, updatePathInterval);
         if (currentNode is null)
         {
             Log.Error($"{gameObject.name} has no starting patrol node; it heads for the nearest one.");
