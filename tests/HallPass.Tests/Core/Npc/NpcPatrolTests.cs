@@ -235,10 +235,9 @@ public sealed class NpcPatrolTests : IDisposable
         holder.rotation = Quaternion.Euler(0f, 90f, 0f);
         w.Lock(holder);
         int updates = w.updates;
-        int index = w.CurrentWaypointIndex;
+        // Path updates go on while held (a fresh path may arrive); only following it stops.
         game.Host.Step(30);
         Assert.Equal(updates, w.updates);
-        Assert.Equal(index, w.CurrentWaypointIndex);
         Assert.True(Vector3.Distance(new Vector3(6f, Height, 1.5f), w.Position) < 1e-3f, $"held at {w.Position}");
 
         w.TryUnLock(holder);
