@@ -84,7 +84,6 @@ public abstract class NpcPatrol : MovingObject, IItemInteractor, IUpdate
     bool IItemInteractor.Interact(Item item) => Interact(item);
 
     internal PathResult? MovingPath => movingPath;
-    internal int CurrentWaypointIndex => currentWaypointIndex;
     internal Transform? CurrentTarget => currentTarget;
 
     // ---- lifecycle -------------------------------------------------------------------------------------
