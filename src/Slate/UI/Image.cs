@@ -130,6 +130,7 @@ public sealed class Image : Graphic
                 list.AddQuad(m, s.texture, c, xs[xi], ys[yi], xs[xi + 1], ys[yi + 1], us[xi], vs[yi + 1], us[xi + 1], vs[yi]);
     }
 
+    // The sweep is even in angle on the image stretched to a square, so a pie keeps its look on any rectangle.
     private void PopulateRadial(UiDrawList list, in Affine2D m, Rect rect, Color c, SpriteImage? tex, float u0, float v0, float u1, float v1)
     {
         Vector2 centre = rect.center;
@@ -140,45 +141,41 @@ public sealed class Image : Graphic
             FillOrigin.RadialLeft => 180f,
             _ => 270f,
         };
-        float sweep = 360f * fill * (fillClockwise ? -1f : 1f);
-        float hw = rect.width * 0.5f, hh = rect.height * 0.5f;
+        float dir = fillClockwise ? -1f : 1f;
+        float total = 360f * fill;
 
-        // Cut points: the start, every rectangle corner inside the sweep, the end. Between cuts the boundary is one straight edge.
+        // Cut points: the start, every corner inside the sweep, the end. Between cuts the boundary is one straight edge.
         Span<float> cuts = stackalloc float[8];
         int n = 0;
         cuts[n++] = 0f;
-        float cornerDeg = MathF.Atan2(hh, hw) * Mathf.Rad2Deg;
-        Span<float> corners = stackalloc float[] { cornerDeg, 180f - cornerDeg, 180f + cornerDeg, 360f - cornerDeg };
-        float total = MathF.Abs(sweep);
         Span<float> offsets = stackalloc float[4];
-        int m4 = 0;
-        foreach (float corner in corners)
+        int k = 0;
+        for (int corner = 45; corner < 360; corner += 90)
         {
-            float off = fillClockwise ? Mathf.Repeat(startDeg - corner, 360f) : Mathf.Repeat(corner - startDeg, 360f);
-            if (off > 0f && off < total) offsets[m4++] = off;
+            float off = Mathf.Repeat(dir * (corner - startDeg), 360f);
+            if (off > 0f && off < total) offsets[k++] = off;
         }
-        offsets[..m4].Sort();
-        foreach (float off in offsets[..m4]) cuts[n++] = off;
+        offsets[..k].Sort();
+        foreach (float off in offsets[..k]) cuts[n++] = off;
         cuts[n++] = total;
 
+        Vector2 half = new(rect.width * 0.5f, rect.height * 0.5f);
         Vector2 uvCentre = UvAt(centre, rect, u0, v0, u1, v1);
         for (int i = 0; i + 1 < n; i++)
         {
-            Vector2 a = Boundary(centre, hw, hh, startDeg + MathF.Sign(sweep) * cuts[i]);
-            Vector2 b = Boundary(centre, hw, hh, startDeg + MathF.Sign(sweep) * cuts[i + 1]);
+            Vector2 a = centre + Vector2.Scale(OnUnitSquare(startDeg + dir * cuts[i]), half);
+            Vector2 b = centre + Vector2.Scale(OnUnitSquare(startDeg + dir * cuts[i + 1]), half);
             list.AddTriangle(m, tex, c, centre, uvCentre, a, UvAt(a, rect, u0, v0, u1, v1), b, UvAt(b, rect, u0, v0, u1, v1));
         }
     }
 
-    /// <summary>Where a ray from the centre at <paramref name="deg"/> (counter-clockwise from +x) leaves the rectangle.</summary>
-    private static Vector2 Boundary(Vector2 centre, float hw, float hh, float deg)
+    /// <summary>Where a ray from the origin at <paramref name="deg"/> (counter-clockwise from +x) leaves the square [-1, 1]².</summary>
+    private static Vector2 OnUnitSquare(float deg)
     {
         float r = deg * Mathf.Deg2Rad;
         float dx = MathF.Cos(r), dy = MathF.Sin(r);
-        float tx = MathF.Abs(dx) > 1e-6f ? hw / MathF.Abs(dx) : float.PositiveInfinity;
-        float ty = MathF.Abs(dy) > 1e-6f ? hh / MathF.Abs(dy) : float.PositiveInfinity;
-        float t = MathF.Min(tx, ty);
-        return new Vector2(centre.x + dx * t, centre.y + dy * t);
+        float t = 1f / MathF.Max(MathF.Abs(dx), MathF.Abs(dy));
+        return new Vector2(dx * t, dy * t);
     }
 
     private static Vector2 UvAt(Vector2 p, Rect rect, float u0, float v0, float u1, float v1)
