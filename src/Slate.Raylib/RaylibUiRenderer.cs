@@ -136,7 +136,7 @@ public sealed unsafe class RaylibUiRenderer : IDisposable
             textures[image] = up;
             return up.texture.Id;
         }
-        Texture2D tex;
+        Raylib_cs.Texture2D tex;
         fixed (byte* p = image.Pixels)
         {
             var img = new Raylib_cs.Image
@@ -181,7 +181,7 @@ public sealed unsafe class RaylibUiRenderer : IDisposable
 
     private struct Uploaded
     {
-        public Texture2D texture;
+        public Raylib_cs.Texture2D texture;
         public int version;
         public int lastUsed;
     }
