@@ -36,3 +36,27 @@ public class RankEstimatorTests
         Assert.Equal(30000, RankEstimator.GetRank(record, Bounds, 0));
     }
 }
+
+public class LeaderboardDefaultsTests
+{
+    [Theory]
+    [InlineData(0, 8)]
+    [InlineData(1, 60)]
+    public void Shipped_tables_rank_more_notebooks_better_and_wins_best(int mode, int maxNotebooks)
+    {
+        IReadOnlyList<int> bounds = mode == 0 ? LeaderboardDefaults.StoryBounds() : LeaderboardDefaults.EndlessBounds();
+        int estimate = mode == 0 ? LeaderboardDefaults.StoryEstimateTime : LeaderboardDefaults.EndlessEstimateTime;
+        int[] times = [0, 1, 60, estimate / 2, estimate, 999999];
+
+        int worstWin = times.Max(t => RankEstimator.GetRank(LeaderboardScore.GenerateScore(-1, t), bounds, estimate));
+        int previousBest = int.MaxValue;
+        for (int n = 1; n <= maxNotebooks; n++)
+        {
+            int[] ranks = times.Select(t => RankEstimator.GetRank(LeaderboardScore.GenerateScore(n, t), bounds, estimate)).ToArray();
+            Assert.True(ranks.Max() <= previousBest, $"{n} notebooks can rank below {n - 1}");
+            Assert.True(ranks.Min() > worstWin, $"a {n}-notebook loss outranks a win");
+            Assert.All(ranks, r => Assert.True(r >= 1));
+            previousBest = ranks.Min();
+        }
+    }
+}
