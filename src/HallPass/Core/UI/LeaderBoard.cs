@@ -173,12 +173,14 @@ public class LeaderBoard : Behaviour
         StopRoutine(fakeLoadingRoutine);
         StopRoutine(delayRoutine);
         fakeLoadingRoutine = delayRoutine = null;
+        waitingAction = onConnectionChecked;
+        // A closed board cannot run routines; opening it starts a sync of its own.
+        if (!isActiveAndEnabled) return;
 
         loadingPanel?.SetActive(true);
         SetLoadingText(LeaderboardSync.DotsText(0));
         int tick = 0;
         fakeLoadingRoutine = Commons.SetIntervalUnscaledTime(this, () => DotsTick(tick++), LeaderboardSync.DotInterval);
-        waitingAction = onConnectionChecked;
 
         switch (sync.Begin())
         {

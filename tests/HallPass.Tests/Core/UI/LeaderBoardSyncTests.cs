@@ -198,4 +198,19 @@ public class LeaderBoardSyncTests
             Assert.Single(t.Probe.Sent);
         }
     }
+
+    [Fact]
+    public void A_tab_change_on_a_closed_board_does_not_block_the_sync_of_its_next_opening()
+    {
+        using var t = new GameTest();
+        var board = new BoardFixture();
+        board.Board.ChangeTab(1);
+        Assert.Empty(t.Probe.Sent);
+
+        board.Open();
+        Assert.Single(t.Probe.Sent);
+        t.Probe.Sent[0].Complete(5);
+        t.Host.Advance(3f);
+        Assert.False(Covered(board));
+    }
 }
