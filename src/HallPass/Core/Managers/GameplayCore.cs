@@ -253,32 +253,6 @@ public class GameplayCore : Behaviour
         IsWin = true;
     }
 
-    // ---- pickup -----------------------------------------------------------------------------------
-
-    /// <summary>Kinds the player may carry at once.</summary>
-    public const int MaxItemKinds = 5;
-
-    /// <summary>Picks up a lying item: accepted, it leaves the level; refused, it stays for the next check.</summary>
-    public static void Loot(ItemObject itemObject)
-    {
-        if (itemObject.Item is null || !LootItem(itemObject.Item)) return;
-        initedItemObject.Remove(itemObject);
-        Object.Destroy(itemObject.gameObject);
-    }
-
-    /// <summary>
-    /// Adds one unit (four of a spray) to the run's items. A kind not yet held is refused once five
-    /// kinds are held; a held kind is always accepted.
-    /// </summary>
-    public static bool LootItem(Item item)
-    {
-        if (!ShortTermItemList.ContainsKey(item.Id) && ShortTermItemList.Count >= MaxItemKinds) return false;
-        int units = item.Id == ItemIdentity.Spray ? 4 : 1;
-        ShortTermItemList[item.Id] = ShortTermItemList.GetValueOrDefault(item.Id) + units;
-        SignalHub.OnItemCollectedUpdate.Invoke();
-        return true;
-    }
-
     // ---- detention and jump rope ----------------------------------------------------------------
 
     /// <summary>Starts a detention: 15, 20, 25 … seconds with the default design, capped at the maximum.</summary>
