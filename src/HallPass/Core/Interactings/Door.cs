@@ -34,6 +34,7 @@ public class Door : Behaviour, IItemInteractor
     private bool isSilent;
     private bool isOpening;
     private RoutineHandle? autoClose;
+    private RoutineHandle? lockedHintRoutine;
     /// <summary>Whoever opened the door last: the entering body's object, or the player's body.</summary>
     public GameObject? lastOpenBy;
 
@@ -56,8 +57,8 @@ public class Door : Behaviour, IItemInteractor
     }
 
     /// <summary>
-    /// The one way to open the door: true when it opened. A locked door shows the player its hint for
-    /// 2 s per push; nothing opens in detention or while already open.
+    /// The one way to open the door: true when it opened. A locked door shows the player its hint until
+    /// 2 s after the last push; nothing opens in detention or while already open.
     /// </summary>
     public bool TryOpenDoor(GameObject other)
     {
@@ -66,7 +67,10 @@ public class Door : Behaviour, IItemInteractor
             if (other.CompareTag(PlayerTag))
             {
                 WorldLinks.SetState(LockedHint, this);
-                Commons.SetTimeout(this, () => WorldLinks.RemoveState(this), LockedHintDuration);
+                // One pending removal, restarted by every push: removals left over from earlier pushes
+                // would take the hint down every step while the player keeps pushing.
+                lockedHintRoutine?.Stop();
+                lockedHintRoutine = Commons.SetTimeout(this, RemoveLockedHint, LockedHintDuration);
             }
             return false;
         }
@@ -78,6 +82,12 @@ public class Door : Behaviour, IItemInteractor
         if (isSilent) isSilent = false;
         else SignalHub.OnDoorOpenByPlayer.Invoke();
         return true;
+    }
+
+    private void RemoveLockedHint()
+    {
+        lockedHintRoutine = null;
+        WorldLinks.RemoveState(this);
     }
 
     /// <summary>A spray: the player's next opening is silent. A door already sprayed refuses another.</summary>
