@@ -61,6 +61,9 @@ public static class PortalBuilder
         Camera cam = go.AddComponent<Camera>();
         // Switched on by the portal that shows it, only while that portal's surface is in view.
         cam.enabled = false;
+        // Portal surfaces stay out of portal views: no picture fed back into itself, and a surface counts
+        // as in view only when the player's own camera sees it.
+        cam.cullingMask = ~Layers.Bit(Layers.Portal);
         return cam;
     }
 
