@@ -218,7 +218,7 @@ public sealed class PlayerChecksTests
         for (int f = 0; f < 100 && world.Position.z < 9.5f; f++)
         {
             world.Host.Step();
-            if (!opened && door.isOpening)
+            if (!opened && door.IsOpening)
             {
                 opened = true;
                 Assert.Equal(Vector3.zero, world.Rb.velocity);
