@@ -1,4 +1,8 @@
+using HallPass.Content.Characters;
+using HallPass.Content.Doors;
+using HallPass.Content.Interactings;
 using HallPass.Content.Items;
+using HallPass.Content.Sounds;
 using HallPass.Content.Levels;
 using HallPass.Core.Items;
 using HallPass.Core.Managers;
@@ -41,10 +45,17 @@ public static class SchoolScene
         LevelMap map = level.Map;
         SchoolView.Attach(level);
 
-        PatrolGraph graph = PatrolGraphBuilder.Build(map, level.Root.transform);
+        Transform root = level.Root.transform;
+        PatrolGraph graph = PatrolGraphBuilder.Build(map, root);
         var characters = new GameObject("Characters");
-        characters.transform.SetParent(level.Root.transform, false);
+        characters.transform.SetParent(root, false);
         characters.SetActive(false);
+
+        DoorBuilder.PlaceAll(map, root, DoorSounds.From(SoundBank.Shared));
+        PlacePortals(map, root);
+        ExitBuilder.PlaceExit(map, root);
+        ExitBuilder.PlaceSigns(map, root);
+        ChaserBuilder.Place(map, graph.Find, root);
 
         new GameObject("HUD").AddComponent<UIManager>();
 
@@ -52,9 +63,23 @@ public static class SchoolScene
         core.otherCharacterContainer = characters;
         core.patrolNodes.AddRange(graph.Nodes);
         core.itemObjectTemplate = ItemModels.ItemObjectTemplate();
-        PlaceItems(core, map, catalog, level.Root.transform);
+        PlaceItems(core, map, catalog, root);
+        NotebookBuilder.Place(map, core, root);
         if (map.Find(PlacementKind.Room, "PrincipalOffice") is { } office)
             core.roomPosition.Load(new[] { new ValueKeyPair<Room, Transform>(Room.PrincipalOffice, Marker("PrincipalOffice", office, level.Root.transform)) });
+    }
+
+    /// <summary>The office's portal and its blind end in the far wing, from the map's portal props.</summary>
+    private static void PlacePortals(LevelMap map, Transform parent)
+    {
+        Placement? entry = map.Find(PlacementKind.Prop, "OfficePortal");
+        Placement? exit = map.Find(PlacementKind.Prop, "BlindPortal");
+        if (entry is null || exit is null)
+        {
+            Log.Error("The school map lacks its portal pair (OfficePortal, BlindPortal).");
+            return;
+        }
+        PortalBuilder.PlacePair(entry.Position(), entry.Yaw, exit.Position(), exit.Yaw, parent);
     }
 
     private static void PlaceItems(GameplayCore core, LevelMap map, ItemCatalog catalog, Transform parent)
