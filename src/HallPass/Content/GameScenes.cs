@@ -5,10 +5,12 @@ public static class GameScenes
 {
     public const int First = 0;
     public const int School = 1;
+    public const int SchoolHard = 2;
 
     public static void Register(SceneRegistry scenes)
     {
         PlaceholderScene.Register(scenes, First);
         Scenes.SchoolScene.Register(scenes, School);
+        Scenes.SchoolScene.RegisterHard(scenes, SchoolHard);
     }
 }

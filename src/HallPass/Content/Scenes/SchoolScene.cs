@@ -33,9 +33,22 @@ public static class SchoolScene
         (ItemIdentity.Bone, 0.3f),
     };
 
-    public static void Register(SceneRegistry scenes, int buildIndex) => scenes.Register(buildIndex, SceneName, Build);
+    /// <summary>The second level: the same school with other item chances and a countdown that forces the first wrong answer.</summary>
+    public const string HardSceneName = "School (countdown)";
+    public const int HardCountdownSeconds = 60;
 
-    public static void Build()
+    private static readonly (ItemIdentity id, float chance)[] HardRandomItems =
+    {
+        (ItemIdentity.Coin, 0f), (ItemIdentity.Soda, 0.5f), (ItemIdentity.Scissors, 0.3f), (ItemIdentity.Food, 0.3f),
+        (ItemIdentity.AlarmClock, 0.3f), (ItemIdentity.Spray, 0.25f), (ItemIdentity.CassetteTape, 0.3f),
+        (ItemIdentity.MediumSpeaker, 0.2f),
+    };
+
+    public static void Register(SceneRegistry scenes, int buildIndex) => scenes.Register(buildIndex, SceneName, () => Build(hard: false));
+
+    public static void RegisterHard(SceneRegistry scenes, int buildIndex) => scenes.Register(buildIndex, HardSceneName, () => Build(hard: true));
+
+    public static void Build(bool hard)
     {
         ItemCatalog catalog = ItemCatalog.Build();
         ItemModels.Dress(catalog);
@@ -63,7 +76,8 @@ public static class SchoolScene
         core.otherCharacterContainer = characters;
         core.patrolNodes.AddRange(graph.Nodes);
         core.itemObjectTemplate = ItemModels.ItemObjectTemplate();
-        PlaceItems(core, map, catalog, root);
+        PlaceItems(core, map, catalog, root, hard ? HardRandomItems : RandomItems);
+        if (hard) AddCountdown();
         NotebookBuilder.Place(map, core, root);
         if (map.Find(PlacementKind.Room, "PrincipalOffice") is { } office)
             core.roomPosition.Load(new[] { new ValueKeyPair<Room, Transform>(Room.PrincipalOffice, Marker("PrincipalOffice", office, level.Root.transform)) });
@@ -82,7 +96,26 @@ public static class SchoolScene
         PortalBuilder.PlacePair(entry.Position(), entry.Yaw, exit.Position(), exit.Yaw, parent);
     }
 
-    private static void PlaceItems(GameplayCore core, LevelMap map, ItemCatalog catalog, Transform parent)
+    /// <summary>The forced first wrong answer: a big countdown at the top of the screen.</summary>
+    private static void AddCountdown()
+    {
+        var canvasObject = new GameObject("Countdown canvas");
+        canvasObject.AddComponent<Slate.UI.Canvas>().sortingOrder = 5;
+        Slate.UI.RectTransform rect = Slate.UI.RectTransform.Create("Countdown", canvasObject.transform);
+        rect.anchorMin = rect.anchorMax = new Vector2(0.5f, 1f);
+        rect.pivot = new Vector2(0.5f, 1f);
+        rect.anchoredPosition = new Vector2(0f, -60f);
+        rect.sizeDelta = new Vector2(400f, 120f);
+        Slate.UI.Label label = rect.gameObject.AddComponent<Slate.UI.Label>();
+        label.fontSize = 96;
+        label.color = new Color(0.95f, 0.2f, 0.15f);
+        label.alignment = Slate.UI.TextAnchor.MiddleCenter;
+        AutoWrongTimer timer = new GameObject("AutoWrongTimer").AddComponent<AutoWrongTimer>();
+        timer.time = HardCountdownSeconds;
+        timer.txtTimer = label;
+    }
+
+    private static void PlaceItems(GameplayCore core, LevelMap map, ItemCatalog catalog, Transform parent, (ItemIdentity id, float chance)[] randomItems)
     {
         var placeholders = new Dictionary<string, Transform>();
         foreach (Placement p in map.Get(PlacementKind.Item))
@@ -97,7 +130,7 @@ public static class SchoolScene
             core.fixedItem.Add(new ValueKeyPair<Item, Transform>(catalog[item], spot));
         }
         core.itemPlaceholder.AddRange(placeholders.Values);
-        foreach ((ItemIdentity id, float chance) in RandomItems)
+        foreach ((ItemIdentity id, float chance) in randomItems)
             core.itemListDefine.Add(new ValueKeyPair<Item, float>(catalog[id], chance));
     }
 
