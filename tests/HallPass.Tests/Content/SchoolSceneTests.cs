@@ -52,4 +52,26 @@ public sealed class SchoolSceneTests : IDisposable
         Assert.True(game.Host.StepUntilWorkDone(() => (Tarvel.Instance.transform.position - home).magnitude > 3f, 20),
             "the chaser did not leave its home after the first wrong answer");
     }
+
+    [Fact]
+    public void With_the_cursor_captured_the_mouse_turns_the_view_and_WASD_walk_that_way()
+    {
+        GameScenes.Register(game.Host.Scenes);
+        game.Host.Scenes.LoadNow(GameScenes.School);
+        game.Host.Step(5);
+        Transform eye = Camera.main!.transform;
+        float yaw = eye.eulerAngles.y;
+
+        game.Host.Input.CursorCaptured = true;
+        game.Host.Input.MoveMouse(new Vector2(100f, 0f)); // 100 px at the default sensitivity 0.2
+        game.Host.Step(20);
+        Assert.InRange(Mathf.DeltaAngle(yaw, eye.eulerAngles.y), 19.5f, 20.5f);
+
+        Vector3 start = PlayerController.Transform!.position;
+        game.Host.Input.Press(KeyCode.W);
+        game.Host.Step(30);
+        Vector3 moved = PlayerController.Transform.position - start;
+        Assert.True(moved.magnitude > 1f, "W did not walk");
+        Assert.InRange(Vector3.SignedAngle(eye.forward, moved, Vector3.up), -5f, 5f);
+    }
 }
