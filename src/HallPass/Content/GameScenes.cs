@@ -5,8 +5,20 @@ public static class GameScenes
 {
     public const int First = 0;
 
+    /// <summary>The dressed school with a free camera, for looking at the level's visuals.</summary>
+    public const int SchoolPreview = 1;
+
+    private static readonly (int index, Action<SceneRegistry, int> register)[] All =
+    {
+        (First, PlaceholderScene.Register),
+        (SchoolPreview, SchoolPreviewScene.Register),
+    };
+
     public static void Register(SceneRegistry scenes)
     {
-        PlaceholderScene.Register(scenes, First);
+        foreach ((int index, Action<SceneRegistry, int> register) in All) register(scenes, index);
     }
+
+    /// <summary>Whether a scene exists at <paramref name="buildIndex"/> (checked before a window opens).</summary>
+    public static bool Contains(int buildIndex) => Array.Exists(All, s => s.index == buildIndex);
 }
