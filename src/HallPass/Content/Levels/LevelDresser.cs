@@ -22,11 +22,12 @@ public static class LevelDresser
     public const string LampsName = "Lamps";
 
     public static readonly Color FogColor = new(0.045f, 0.05f, 0.065f);
-    public static readonly Color AmbientLight = new(0.075f, 0.08f, 0.105f);
+    public static readonly Color AmbientLight = new(0.13f, 0.135f, 0.165f);
     public const float FogDensity = 0.062f;
 
     public const float LampRange = 9.5f;
     public const float LampIntensity = 1.45f;
+    public const float MaxRoomLampRange = 17f;
     public static readonly Color LampColor = new(1f, 0.94f, 0.8f);
 
     private const float FrameWidth = 0.14f, FrameDepth = 0.05f;
@@ -53,7 +54,7 @@ public static class LevelDresser
 
         var lamps = new GameObject(LampsName);
         lamps.transform.SetParent(root.transform, false);
-        foreach (Placement p in plan.Map.Get(PlacementKind.Light)) Lamp(plan, p, lamps.transform, dresser.Palette);
+        dresser.Lamps(lamps.transform);
 
         ApplyAtmosphere();
         return root;
@@ -67,42 +68,6 @@ public static class LevelDresser
         RenderSettings.fogDensity = FogDensity;
         RenderSettings.fogColor = FogColor;
         RenderSettings.ambientLight = AmbientLight;
-    }
-
-    // One ceiling lamp: a glowing panel just under the ceiling, turned along the longer open direction,
-    // and a point light at the placement's height.
-    private static void Lamp(LevelGeometryPlan plan, Placement p, Transform parent, SchoolPalette palette)
-    {
-        LevelMap map = plan.Map;
-        float ceiling = map.CeilingHeight;
-        var lamp = new GameObject($"Lamp ({p.X:0.#}, {p.Z:0.#})");
-        lamp.transform.SetParent(parent, false);
-        lamp.transform.localPosition = new Vector3(p.X, ceiling, p.Z);
-
-        bool alongX = OpenRun(map, p.X, p.Z, 1, 0) >= OpenRun(map, p.X, p.Z, 0, 1);
-        var panelShape = new SurfaceBuilder();
-        Vector3 half = alongX ? new Vector3(0.7f, 0.03f, 0.16f) : new Vector3(0.16f, 0.03f, 0.7f);
-        panelShape.Box(new Vector3(-half.x, -0.06f, -half.z), new Vector3(half.x, 0f, half.z), BoxFaces.Sides | BoxFaces.Bottom);
-        MeshRenderer panel = lamp.AddComponent<MeshRenderer>();
-        panel.mesh = panelShape.Build("Lamp panel");
-        panel.sharedMaterial = palette.LampPanel;
-
-        var bulb = new GameObject("Light");
-        bulb.transform.SetParent(lamp.transform, false);
-        bulb.transform.localPosition = new Vector3(0f, p.GetFloat("y", ceiling - 0.2f) - ceiling, 0f);
-        Light light = bulb.AddComponent<Light>();
-        light.color = LampColor;
-        light.range = p.GetFloat("range", LampRange);
-        light.intensity = p.GetFloat("intensity", LampIntensity);
-    }
-
-    private static int OpenRun(LevelMap map, float x, float z, int di, int dj)
-    {
-        (int i, int j) = map.WorldToCell(x, z);
-        int n = 0;
-        for (int s = -1; s <= 1; s += 2)
-            for (int k = 1; k < 40 && map.EntryAt(i + s * di * k, j + s * dj * k) is { HasFloor: true }; k++) n++;
-        return n;
     }
 
     /// <summary>The work of one <see cref="Dress"/> call: the plan, its room look-up and the pieces made so far.</summary>
@@ -173,11 +138,19 @@ public static class LevelDresser
         {
             LegendEntry? e = map.EntryAt(i, j);
             if (e is not { HasFloor: true }) return null;
-            if (e.Kind == CellKind.Doorway) return "frame";
+            if (e.Kind == CellKind.Doorway && map.DoorAt(i, j) is { } door) return RevealStyle(door);
             return SchoolPalette.WallStyle(RoomAt(i, j), e.Hall);
         }
 
-        private Material WallMaterial(string style) => style == "frame" ? Palette.DoorFrame : Palette.Wall(style);
+        /// <summary>A doorway's reveals take the hall's paint when the door opens onto the hall, else the room's.</summary>
+        private string RevealStyle(DoorSlot door)
+        {
+            CellRect c = door.Cells;
+            (int i, int j) a = door.Facing == DoorFacing.NorthSouth ? (c.I0, c.J0 - 1) : (c.I0 - 1, c.J0);
+            (int i, int j) b = door.Facing == DoorFacing.NorthSouth ? (c.I0, c.J1) : (c.I1, c.J0);
+            bool hall = map.IsHall(a.i, a.j) || map.IsHall(b.i, b.j);
+            return SchoolPalette.WallStyle(RoomAt(a.i, a.j) ?? RoomAt(b.i, b.j), hall);
+        }
 
         // ---- pieces -----------------------------------------------------------------------------
 
@@ -235,19 +208,23 @@ public static class LevelDresser
             Side(Vector3.left, box.MinX, c.J0, c.J1, k => (c.I0 - 1, k), map.CellMinZ);
             Side(Vector3.right, box.MaxX, c.J0, c.J1, k => (c.I1, k), map.CellMinZ);
 
-            foreach ((string style, SurfaceBuilder s) in byStyle) Piece($"{name} ({style})", box.Layer, WallMaterial(style), s);
+            foreach ((string style, SurfaceBuilder s) in byStyle) Piece($"{name} ({style})", box.Layer, Palette.Wall(style), s);
 
             void Side(Vector3 normal, float plane, int k0, int k1, Func<int, (int i, int j)> front, Func<int, float> edge)
             {
                 for (int k = k0; k < k1;)
                 {
-                    (int fi, int fj) = front(k);
-                    string? style = WallStyleFacing(fi, fj);
+                    (string? style, bool reveal) = Look(k);
                     int start = k;
-                    while (k < k1 && WallStyleFacing(front(k).i, front(k).j) == style) k++;
+                    while (k < k1 && Look(k) == (style, reveal)) k++;
                     if (style is null) continue;
-                    float top = style == "frame" ? MathF.Min(y1, map.DoorHeight) : y1;
-                    For(style).Upright(normal, plane, edge(start), edge(k), y0, top);
+                    For(style).Upright(normal, plane, edge(start), edge(k), y0, reveal ? MathF.Min(y1, map.DoorHeight) : y1);
+                }
+
+                (string? style, bool reveal) Look(int k)
+                {
+                    (int i, int j) = front(k);
+                    return (WallStyleFacing(i, j), map.KindAt(i, j) == CellKind.Doorway);
                 }
             }
         }
@@ -511,6 +488,76 @@ public static class LevelDresser
                 s.Box(new Vector3(xm - 0.05f, 0f, box.MaxZ - 0.08f), new Vector3(xm + 0.05f, top + 0.05f, box.MaxZ));
             }
             Piece("Stall partition", box.Layer, Palette.Partition, s);
+        }
+
+        // ---- lamps ------------------------------------------------------------------------------
+
+        /// <summary>
+        /// One ceiling lamp per light placement: a glowing panel under the ceiling, turned along the longer
+        /// open direction, and a point light at the placement's height. Without a range of its own a lamp
+        /// reaches across its share of its room, so a big room with one lamp is dim, not black.
+        /// </summary>
+        public void Lamps(Transform parent)
+        {
+            IReadOnlyList<Placement> lights = map.Get(PlacementKind.Light);
+            var lampsPerRoom = new Dictionary<string, int>(StringComparer.Ordinal);
+            foreach (Placement p in lights)
+                if (RoomAtWorld(p.X, p.Z) is { } r) lampsPerRoom[r] = lampsPerRoom.GetValueOrDefault(r) + 1;
+
+            float ceiling = map.CeilingHeight;
+            var made = new List<Light>(lights.Count);
+            foreach (Placement p in lights)
+            {
+                var lamp = new GameObject($"Lamp ({p.X:0.#}, {p.Z:0.#})");
+                lamp.transform.SetParent(parent, false);
+                lamp.transform.localPosition = new Vector3(p.X, ceiling, p.Z);
+
+                var panelShape = new SurfaceBuilder();
+                Vector3 half = LampAlongX(p.X, p.Z) ? new Vector3(0.7f, 0.03f, 0.16f) : new Vector3(0.16f, 0.03f, 0.7f);
+                panelShape.Box(new Vector3(-half.x, -0.06f, -half.z), new Vector3(half.x, 0f, half.z), BoxFaces.Sides | BoxFaces.Bottom);
+                MeshRenderer panel = lamp.AddComponent<MeshRenderer>();
+                panel.mesh = panelShape.Build("Lamp panel");
+                panel.sharedMaterial = Palette.LampPanel;
+
+                float range = LampRange;
+                if (RoomAtWorld(p.X, p.Z) is { } room && map.Find(PlacementKind.Room, room) is { } area && Area(area) is { } size)
+                    range = Mathf.Clamp(0.7f * MathF.Sqrt(size / lampsPerRoom[room]), LampRange, MaxRoomLampRange);
+
+                var bulb = new GameObject("Light");
+                bulb.transform.SetParent(lamp.transform, false);
+                bulb.transform.localPosition = new Vector3(0f, p.GetFloat("y", ceiling - 0.2f) - ceiling, 0f);
+                Light light = bulb.AddComponent<Light>();
+                light.color = LampColor;
+                light.range = p.GetFloat("range", range);
+                light.intensity = p.GetFloat("intensity", LampIntensity);
+                made.Add(light);
+            }
+            parent.gameObject.AddComponent<LampCuller>().SetLights(made);
+        }
+
+        private static float? Area(Placement room)
+        {
+            IReadOnlyList<string> a = room.GetList("area");
+            if (a.Count != 4) return null;
+            float[] v = a.Select(s => float.Parse(s, System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+            return MathF.Abs((v[2] - v[0]) * (v[3] - v[1]));
+        }
+
+        private string? RoomAtWorld(float x, float z)
+        {
+            (int i, int j) = map.WorldToCell(x, z);
+            return RoomAt(i, j);
+        }
+
+        private bool LampAlongX(float x, float z) => OpenRun(x, z, 1, 0) >= OpenRun(x, z, 0, 1);
+
+        private int OpenRun(float x, float z, int di, int dj)
+        {
+            (int i, int j) = map.WorldToCell(x, z);
+            int n = 0;
+            for (int s = -1; s <= 1; s += 2)
+                for (int k = 1; k < 40 && map.EntryAt(i + s * di * k, j + s * dj * k) is { HasFloor: true }; k++) n++;
+            return n;
         }
 
         // ---- hall lockers -----------------------------------------------------------------------

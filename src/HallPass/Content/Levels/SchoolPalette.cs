@@ -74,7 +74,7 @@ public sealed class SchoolPalette
     {
         "hallTile" => Tiled(SchoolTextures.Shared("Hall tiles", SchoolTextures.HallTiles), 2f),
         "tile" => Tiled(SchoolTextures.Shared("Classroom tiles", () => SchoolTextures.CheckerTiles("Classroom tiles", new(0.55f, 0.53f, 0.46f), new(0.33f, 0.33f, 0.3f))), 2f),
-        "tile.cafeteria" => Tiled(SchoolTextures.Shared("Cafeteria tiles", () => SchoolTextures.CheckerTiles("Cafeteria tiles", new(0.6f, 0.57f, 0.48f), new(0.42f, 0.14f, 0.12f), 8)), 1f),
+        "tile.cafeteria" => Tiled(SchoolTextures.Shared("Cafeteria floor", () => SchoolTextures.CheckerTiles("Cafeteria floor", new(0.6f, 0.57f, 0.48f), new(0.42f, 0.14f, 0.12f), 8)), 1f),
         "wood" => Tiled(SchoolTextures.Shared("Wood floor", () => SchoolTextures.WoodPlanks("Wood floor", new(0.46f, 0.3f, 0.17f))), 2f),
         "carpet.lounge" => Tiled(SchoolTextures.Shared("Lounge carpet", () => SchoolTextures.Carpet("Lounge carpet", new(0.34f, 0.2f, 0.14f))), 1f),
         "carpet.library" => Tiled(SchoolTextures.Shared("Library carpet", () => SchoolTextures.Carpet("Library carpet", new(0.16f, 0.27f, 0.2f), 10)), 1f),
@@ -89,7 +89,7 @@ public sealed class SchoolPalette
     public Material Ceiling => Get("ceiling", () => Tiled(SchoolTextures.Shared("Ceiling panels", SchoolTextures.CeilingPanels), 2f));
 
     /// <summary>Door frames, reveals and the undersides of lintels.</summary>
-    public Material DoorFrame => Get("frame", () => new Material("Door frame") { color = new Color(0.24f, 0.22f, 0.2f) });
+    public Material DoorFrame => Get("frame", () => new Material("Door frame") { color = new Color(0.42f, 0.38f, 0.32f) });
 
     public Material DeskTop => Get("desk.top", () => Tiled(SchoolTextures.Shared("Desk top", () => SchoolTextures.WoodGrain("Desk top", new(0.62f, 0.48f, 0.3f))), 1f));
     public Material TeacherWood => Get("desk.teacher", () => Tiled(SchoolTextures.Shared("Dark wood", () => SchoolTextures.WoodGrain("Dark wood", new(0.32f, 0.2f, 0.12f), 44)), 1f));

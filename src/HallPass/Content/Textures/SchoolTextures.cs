@@ -7,6 +7,8 @@ namespace HallPass.Content.Textures;
 /// texture; <see cref="Shared"/> keeps one of each per process, since every scene load would otherwise
 /// repaint identical pixels. The comment on each maker says how many metres one repeat covers, which is
 /// what the material's texture scale must undo (geometry carries texture coordinates in metres).
+/// They are sampled bilinearly without mipmaps: on the software renderer trilinear sampling costs about
+/// a sixth of the frame, and the fog hides the distance where the difference would show.
 /// </summary>
 public static class SchoolTextures
 {
@@ -29,7 +31,7 @@ public static class SchoolTextures
     {
         const int size = 128;
         var rng = new System.Random(seed);
-        return Paint(name, size, size, FilterMode.Trilinear, (x, y) =>
+        return Paint(name, size, size, FilterMode.Bilinear, (x, y) =>
         {
             bool grout = x % 64 < 2 || y % 64 < 2;
             float n = (float)rng.NextDouble() * 0.04f;
@@ -47,7 +49,7 @@ public static class SchoolTextures
         for (int i = 0; i < 16; i++) tint[i] = 0.94f + (float)rng.NextDouble() * 0.1f;
         var baseColor = new Color(0.58f, 0.56f, 0.5f);
         var accent = new Color(0.3f, 0.33f, 0.34f);
-        return Paint("Hall tiles", size, size, FilterMode.Trilinear, (x, y) =>
+        return Paint("Hall tiles", size, size, FilterMode.Bilinear, (x, y) =>
         {
             int tx = x / tile, ty = y / tile;
             if (x % tile == 0 || y % tile == 0) return new Color(0.33f, 0.32f, 0.29f);
@@ -70,7 +72,7 @@ public static class SchoolTextures
             plankTint[i] = 0.82f + (float)rng.NextDouble() * 0.3f;
             joint[i] = rng.Next(size);
         }
-        return Paint(name, size, size, FilterMode.Trilinear, (x, y) =>
+        return Paint(name, size, size, FilterMode.Bilinear, (x, y) =>
         {
             int p = y / plank;
             if (y % plank == 0 || x == joint[p]) return Shade(wood, 0.45f);
@@ -83,7 +85,7 @@ public static class SchoolTextures
     public static Texture2D Carpet(string name, Color pile, int seed = 9)
     {
         var rng = new System.Random(seed);
-        return Paint(name, 64, 64, FilterMode.Trilinear, (x, y) =>
+        return Paint(name, 64, 64, FilterMode.Bilinear, (x, y) =>
         {
             double r = rng.NextDouble();
             float f = r < 0.05 ? 0.7f : r > 0.95 ? 1.2f : 0.92f + (float)r * 0.16f;
@@ -99,7 +101,7 @@ public static class SchoolTextures
         const int size = 128;
         var rng = new System.Random(13);
         var stone = new Color(0.62f, 0.6f, 0.57f);
-        return Paint("Marble", size, size, FilterMode.Trilinear, (x, y) =>
+        return Paint("Marble", size, size, FilterMode.Bilinear, (x, y) =>
         {
             if (x % 64 == 0 || y % 64 == 0) return new Color(0.25f, 0.24f, 0.23f);
             int slab = x / 64 + y / 64 * 2;
@@ -114,7 +116,7 @@ public static class SchoolTextures
     public static Texture2D Ceramic(string name, Color glaze, int seed = 17)
     {
         var rng = new System.Random(seed);
-        return Paint(name, 128, 128, FilterMode.Trilinear, (x, y) =>
+        return Paint(name, 128, 128, FilterMode.Bilinear, (x, y) =>
             x % 16 == 0 || y % 16 == 0 ? Shade(glaze, 0.55f) : Shade(glaze, 0.96f + (float)rng.NextDouble() * 0.05f));
     }
 
@@ -122,7 +124,7 @@ public static class SchoolTextures
     public static Texture2D StairTreads()
     {
         var rng = new System.Random(19);
-        return Paint("Stair treads", 64, 64, FilterMode.Trilinear, (x, y) =>
+        return Paint("Stair treads", 64, 64, FilterMode.Bilinear, (x, y) =>
         {
             int r = y % 16;
             if (r < 2) return new Color(0.55f, 0.45f, 0.12f);
@@ -138,7 +140,7 @@ public static class SchoolTextures
     {
         const int size = 64;
         var rng = new System.Random(3);
-        return Paint("Ceiling panels", size, size, FilterMode.Trilinear, (x, y) =>
+        return Paint("Ceiling panels", size, size, FilterMode.Bilinear, (x, y) =>
         {
             bool frame = x % 32 < 1 || y % 32 < 1;
             float dot = rng.NextDouble() < 0.08 ? -0.08f : 0f;
