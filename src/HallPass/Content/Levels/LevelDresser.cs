@@ -168,7 +168,18 @@ public static class LevelDresser
         {
             var s = new SurfaceBuilder();
             s.Flat(true, box.VisualTop, box.MinX, box.MinZ, box.MaxX, box.MaxZ);
-            Piece("Floor", box.Layer, Palette.Floor(SchoolPalette.FloorStyle(box.Material, RoomOf(box))), s);
+            Piece("Floor", box.Layer, Palette.Floor(SchoolPalette.FloorStyle(FloorUnder(box), RoomOf(box))), s);
+        }
+
+        /// <summary>Under furniture the room's own floor runs on, not the legend's default floor for furniture cells.</summary>
+        private string FloorUnder(LevelBox floor)
+        {
+            CellRect c = floor.Cells;
+            if (map.KindAt(c.I0, c.J0) is not (CellKind.Furniture or CellKind.TallFurniture)) return floor.Material;
+            for (int i = c.I0 - 1; i <= c.I1; i++)
+                for (int j = c.J0 - 1; j <= c.J1; j++)
+                    if (!c.Contains(i, j) && map.EntryAt(i, j) is { Kind: CellKind.Floor } e) return e.FloorMaterial;
+            return floor.Material;
         }
 
         private void Ceiling(LevelBox box)

@@ -74,7 +74,7 @@ public sealed class SchoolPalette
     {
         "hallTile" => Tiled(SchoolTextures.Shared("Hall tiles", SchoolTextures.HallTiles), 2f),
         "tile" => Tiled(SchoolTextures.Shared("Classroom tiles", () => SchoolTextures.CheckerTiles("Classroom tiles", new(0.55f, 0.53f, 0.46f), new(0.33f, 0.33f, 0.3f))), 2f),
-        "tile.cafeteria" => Tiled(SchoolTextures.Shared("Cafeteria floor", () => SchoolTextures.CheckerTiles("Cafeteria floor", new(0.6f, 0.57f, 0.48f), new(0.42f, 0.14f, 0.12f), 8)), 1f),
+        "tile.cafeteria" => Tiled(SchoolTextures.Shared("Cafeteria floor", () => SchoolTextures.CheckerTiles("Cafeteria floor", new(0.5f, 0.48f, 0.41f), new(0.3f, 0.12f, 0.11f), 8)), 1f),
         "wood" => Tiled(SchoolTextures.Shared("Wood floor", () => SchoolTextures.WoodPlanks("Wood floor", new(0.46f, 0.3f, 0.17f))), 2f),
         "carpet.lounge" => Tiled(SchoolTextures.Shared("Lounge carpet", () => SchoolTextures.Carpet("Lounge carpet", new(0.34f, 0.2f, 0.14f))), 1f),
         "carpet.library" => Tiled(SchoolTextures.Shared("Library carpet", () => SchoolTextures.Carpet("Library carpet", new(0.16f, 0.27f, 0.2f), 10)), 1f),

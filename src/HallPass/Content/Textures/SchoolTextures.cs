@@ -95,21 +95,44 @@ public static class SchoolTextures
         });
     }
 
-    /// <summary>Polished stone slabs with veins, 2 × 2 per repeat (1 m slabs, 2 m per repeat).</summary>
+    /// <summary>Polished stone slabs with soft veins, 2 × 2 per repeat (1 m slabs, 2 m per repeat).</summary>
     public static Texture2D Marble()
     {
         const int size = 128;
         var rng = new System.Random(13);
-        var stone = new Color(0.62f, 0.6f, 0.57f);
+        var stone = new Color(0.6f, 0.58f, 0.55f);
         return Paint("Marble", size, size, FilterMode.Bilinear, (x, y) =>
         {
-            if (x % 64 == 0 || y % 64 == 0) return new Color(0.25f, 0.24f, 0.23f);
-            int slab = x / 64 + y / 64 * 2;
-            float v = MathF.Sin((x * (0.09f + slab * 0.02f)) + MathF.Sin(y * 0.07f + slab) * 3f + y * 0.03f);
-            float vein = MathF.Abs(v) < 0.06f ? 0.7f : 1f;
-            float slabTint = (slab % 2 == 0) ? 1f : 0.9f;
-            return Shade(stone, slabTint * vein * (0.97f + (float)rng.NextDouble() * 0.05f));
+            if (x % 64 == 0 || y % 64 == 0) return new Color(0.27f, 0.26f, 0.25f);
+            float u = x / (float)size, v = y / (float)size;
+            float turbulence = TileableNoise(u, v, 4, 1) * 0.6f + TileableNoise(u, v, 8, 2) * 0.3f + TileableNoise(u, v, 16, 3) * 0.1f;
+            // Whole numbers of waves across the texture keep it seamless.
+            float wave = MathF.Sin(MathF.PI * 2f * (u + 2f * v) + turbulence * 7f);
+            float vein = 1f - 0.32f * MathF.Pow(1f - MathF.Abs(wave), 10f);
+            float cloud = 0.92f + turbulence * 0.14f;
+            float slab = (x / 64 + y / 64) % 2 == 0 ? 1f : 0.93f;
+            return Shade(stone, slab * vein * cloud * (0.98f + (float)rng.NextDouble() * 0.03f));
         });
+    }
+
+    /// <summary>Smooth value noise in 0 … 1 that repeats every 1 in u and v, on a lattice of <paramref name="cells"/>².</summary>
+    public static float TileableNoise(float u, float v, int cells, int seed)
+    {
+        float x = u * cells, y = v * cells;
+        int x0 = (int)MathF.Floor(x), y0 = (int)MathF.Floor(y);
+        float fx = x - x0, fy = y - y0;
+        fx = fx * fx * (3f - 2f * fx);
+        fy = fy * fy * (3f - 2f * fy);
+        float Corner(int i, int j)
+        {
+            int a = ((i % cells) + cells) % cells, b = ((j % cells) + cells) % cells;
+            uint h = (uint)(a * 374761393 + b * 668265263 + seed * 1442695041);
+            h = (h ^ (h >> 13)) * 1274126177u;
+            return ((h ^ (h >> 16)) & 0xFFFF) / 65535f;
+        }
+        float top = Corner(x0, y0) + (Corner(x0 + 1, y0) - Corner(x0, y0)) * fx;
+        float bottom = Corner(x0, y0 + 1) + (Corner(x0 + 1, y0 + 1) - Corner(x0, y0 + 1)) * fx;
+        return top + (bottom - top) * fy;
     }
 
     /// <summary>Small white ceramic tiles, 8 × 8 per repeat (25 cm tiles, 2 m per repeat).</summary>
