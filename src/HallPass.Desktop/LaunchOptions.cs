@@ -6,13 +6,16 @@ namespace HallPass.Desktop;
 /// <summary>The program's command line.</summary>
 internal sealed class LaunchOptions
 {
-    public const string Usage = "usage: HallPass.Desktop [--screenshot FILE] [--frames N] [--data-dir DIR] [--probe-host ADDR] [--seed N]";
+    public const string Usage = "usage: HallPass.Desktop [--screenshot FILE] [--frames N] [--data-dir DIR] [--probe-host ADDR] [--seed N] [--scene N]";
 
     public string? ScreenshotPath { get; private set; }
     public int? Frames { get; private set; }
     public string? DataDirectory { get; private set; }
     public string? ProbeHost { get; private set; }
     public int? Seed { get; private set; }
+
+    /// <summary>The build index of the scene to load at start (0 when not given).</summary>
+    public int Scene { get; private set; }
 
     /// <summary>Null and a one-line complaint when an option is unknown, lacks its value or has a bad one.</summary>
     public static LaunchOptions? Parse(string[] args, out string? error)
@@ -22,7 +25,7 @@ internal sealed class LaunchOptions
         for (int i = 0; i < args.Length; i++)
         {
             string name = args[i];
-            if (name is not ("--screenshot" or "--frames" or "--data-dir" or "--probe-host" or "--seed"))
+            if (name is not ("--screenshot" or "--frames" or "--data-dir" or "--probe-host" or "--seed" or "--scene"))
             {
                 error = $"unknown option '{name}'";
                 return null;
@@ -52,6 +55,14 @@ internal sealed class LaunchOptions
                         return null;
                     }
                     o.Seed = seed;
+                    break;
+                case "--scene":
+                    if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int scene))
+                    {
+                        error = $"--scene needs a scene number (0 or more), not '{value}'";
+                        return null;
+                    }
+                    o.Scene = scene;
                     break;
                 case "--probe-host":
                     // An address or a plain host name; nothing that could smuggle a scheme, port or path.

@@ -10,6 +10,11 @@ if (options is null)
     Console.Error.WriteLine($"hallpass: {error}. {LaunchOptions.Usage}");
     return 2;
 }
+if (!GameScenes.Contains(options.Scene))
+{
+    Console.Error.WriteLine($"hallpass: there is no scene {options.Scene}. {LaunchOptions.Usage}");
+    return 2;
+}
 
 return DesktopRunner.Run(new DesktopRunOptions
 {
@@ -29,5 +34,5 @@ return DesktopRunner.Run(new DesktopRunOptions
         Log.Info($"Reachability probe address: {options.ProbeHost}");
     }
     GameScenes.Register(engine.Scenes);
-    engine.Scenes.LoadNow(GameScenes.First);
+    engine.Scenes.LoadNow(options.Scene);
 });

@@ -7,10 +7,22 @@ public static class GameScenes
     public const int School = 1;
     public const int SchoolHard = 2;
 
+    /// <summary>The dressed school with a free camera, for looking at the level's visuals (a developer's scene).</summary>
+    public const int SchoolPreview = 9;
+
+    private static readonly (int index, Action<SceneRegistry, int> register)[] All =
+    {
+        (First, PlaceholderScene.Register),
+        (School, Scenes.SchoolScene.Register),
+        (SchoolHard, Scenes.SchoolScene.RegisterHard),
+        (SchoolPreview, SchoolPreviewScene.Register),
+    };
+
     public static void Register(SceneRegistry scenes)
     {
-        PlaceholderScene.Register(scenes, First);
-        Scenes.SchoolScene.Register(scenes, School);
-        Scenes.SchoolScene.RegisterHard(scenes, SchoolHard);
+        foreach ((int index, Action<SceneRegistry, int> register) in All) register(scenes, index);
     }
+
+    /// <summary>Whether a scene exists at <paramref name="buildIndex"/> (checked before a window opens).</summary>
+    public static bool Contains(int buildIndex) => Array.Exists(All, s => s.index == buildIndex);
 }

@@ -1,3 +1,4 @@
+using HallPass.Content.Textures;
 using HallPass.Core.Managers;
 using Slate;
 
@@ -25,9 +26,15 @@ public static class PlaceholderScene
         RenderSettings.fogColor = fogColor;
         RenderSettings.ambientLight = new Color(0.08f, 0.085f, 0.11f);
 
-        var floor = new Material("Floor tiles") { mainTexture = FloorTiles() };
-        var wall = new Material("Painted wall") { mainTexture = PaintedWall() };
-        var ceiling = new Material("Ceiling panels") { mainTexture = CeilingPanels() };
+        var floor = new Material("Floor tiles")
+        {
+            mainTexture = SchoolTextures.Shared("Floor tiles", () => SchoolTextures.CheckerTiles("Floor tiles", new(0.55f, 0.53f, 0.46f), new(0.27f, 0.28f, 0.26f))),
+        };
+        var wall = new Material("Painted wall")
+        {
+            mainTexture = SchoolTextures.Shared("Painted wall", () => SchoolTextures.PaintedWall("Painted wall", new(0.5f, 0.56f, 0.5f), new(0.2f, 0.27f, 0.24f), new(0.5f, 0.48f, 0.42f))),
+        };
+        var ceiling = new Material("Ceiling panels") { mainTexture = SchoolTextures.Shared("Ceiling panels", SchoolTextures.CeilingPanels) };
         var level = new GameObject("Room");
 
         // One metre of texture per metre of surface, so tiles line up across merged pieces.
@@ -158,48 +165,6 @@ public static class PlaceholderScene
         if (flicker) lamp.AddComponent<Flicker>().Set(light, panel);
     }
 
-    // ---- procedural textures ---------------------------------------------------------------------
-
-    private static Texture2D FloorTiles()
-    {
-        // Two 1 m tiles per texture side (the floor uses half a repeat per metre), with grout lines.
-        const int size = 128;
-        var t = new Texture2D(size, size, "Floor tiles") { filterMode = FilterMode.Trilinear };
-        var rng = new System.Random(7);
-        for (int y = 0; y < size; y++)
-            for (int x = 0; x < size; x++)
-            {
-                bool grout = x % 64 < 2 || y % 64 < 2;
-                bool dark = (x / 64 + y / 64) % 2 == 0;
-                float n = (float)rng.NextDouble() * 0.04f;
-                Color c = grout ? new Color(0.2f, 0.2f, 0.19f) : dark ? new Color(0.27f + n, 0.28f + n, 0.26f + n) : new Color(0.55f + n, 0.53f + n, 0.46f + n);
-                t.SetPixel(x, y, c);
-            }
-        t.Apply();
-        return t;
-    }
-
-    private static Texture2D PaintedWall()
-    {
-        // Green-grey paint over a darker wainscot band at the bottom, a thin rail between them.
-        const int w = 64, h = 128;
-        var t = new Texture2D(w, h, "Painted wall") { filterMode = FilterMode.Bilinear };
-        var rng = new System.Random(11);
-        for (int y = 0; y < h; y++)
-            for (int x = 0; x < w; x++)
-            {
-                float v = y / (float)h;
-                float n = (float)rng.NextDouble() * 0.03f;
-                Color c = v < 0.3f ? new Color(0.2f + n, 0.27f + n, 0.24f + n)
-                    : v < 0.32f ? new Color(0.5f, 0.48f, 0.42f)
-                    : new Color(0.5f + n, 0.56f + n, 0.5f + n);
-                if (v < 0.3f && x % 32 == 0) c = c * 0.7f;
-                t.SetPixel(x, y, c);
-            }
-        t.Apply();
-        return t;
-    }
-
     /// <summary>The run's spine: global data with its services, a bare HUD and the run core, so a run starts here.</summary>
     private static void RunSpine()
     {
@@ -224,22 +189,6 @@ public static class PlaceholderScene
             : GameplayCore.WrongCount > 0 ? "hunted" : "quiet";
         return $"mode {GameplayCore.GameMode}  notebooks {GameplayCore.CollectedNotebookCount}  wrong {GameplayCore.WrongCount}  " +
                $"detention {Math.Max(0, GameplayCore.LeftDetentionTime)}  run {stage}";
-    }
-
-    private static Texture2D CeilingPanels()
-    {
-        const int size = 64;
-        var t = new Texture2D(size, size, "Ceiling panels") { filterMode = FilterMode.Trilinear };
-        var rng = new System.Random(3);
-        for (int y = 0; y < size; y++)
-            for (int x = 0; x < size; x++)
-            {
-                bool frame = x % 32 < 1 || y % 32 < 1;
-                float dot = rng.NextDouble() < 0.08 ? -0.08f : 0f;
-                t.SetPixel(x, y, frame ? new Color(0.35f, 0.35f, 0.33f) : new Color(0.7f + dot, 0.7f + dot, 0.66f + dot));
-            }
-        t.Apply();
-        return t;
     }
 }
 

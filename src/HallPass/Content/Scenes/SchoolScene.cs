@@ -56,6 +56,7 @@ public static class SchoolScene
 
         LoadedLevel level = LevelLoader.LoadFile(LevelName);
         LevelMap map = level.Map;
+        LevelDresser.Dress(level.Plan, level.Root.transform);
         SchoolView.Attach(level);
 
         Transform root = level.Root.transform;

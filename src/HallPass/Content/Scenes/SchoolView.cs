@@ -15,8 +15,8 @@ public static class SchoolView
         Camera camera = eye.AddComponent<Camera>();
         camera.fieldOfView = FieldOfView;
         camera.nearClipPlane = 0.05f;
-        camera.farClipPlane = 90f;
-        camera.backgroundColor = new Color(0.02f, 0.02f, 0.03f);
+        camera.farClipPlane = 80f;
+        camera.backgroundColor = LevelDresser.FogColor;
         eye.AddComponent<AudioListener>();
         // The eye turns with the view: it is the camera rig's target as well as the camera.
         CameraController rig = eye.AddComponent<CameraController>();
