@@ -21,6 +21,32 @@ public class ServiceManager : Behaviour
 
     public void Init() => Instance = this;
 
+    /// <summary>Real seconds a staging build waits before it grants a reward.</summary>
+    public const float StagingRewardDelay = 1f;
+
+    /// <summary>
+    /// Shows an interstitial when one may show; <paramref name="onInterHide"/> runs when it closes, or at
+    /// once when none shows. No provider can show one yet, so the handler always runs at once.
+    /// </summary>
+    public void ShowInter(Action? onInterHide) => onInterHide?.Invoke();
+
+    /// <summary>
+    /// Starts a rewarded advert: true when the flow started (the handler is called later with the
+    /// result), false when none is ready (the handler is never called and the failure is signalled).
+    /// A staging build grants the reward after one real second without an advert.
+    /// </summary>
+    public bool ShowReward(Action<bool> onReward)
+    {
+        if (isStaging)
+        {
+            Commons.SetTimeoutUnscaledTime(this, () => onReward(true), StagingRewardDelay);
+            return true;
+        }
+        // No provider can show a rewarded advert yet.
+        SignalHub.OnAdsFailedToShown.Invoke();
+        return false;
+    }
+
     // Analytics stand-in: until the sink exists every event is written to the engine log, one line
     // per event: prefix, event name, then " key=value" per parameter.
 
