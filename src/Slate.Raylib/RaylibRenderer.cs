@@ -27,6 +27,7 @@ public sealed class RaylibRenderer : IRenderDevice, IDisposable
     private readonly List<Renderer> opaque = new(256);
     private readonly List<(Renderer r, float d)> transparent = new(32);
     private readonly List<(Renderer r, float d)> opaqueSorted = new(256);
+    private readonly RaylibUiRenderer ui = new();
     private string? screenshotPath;
     private bool captureRequested;
     private bool disposed;
@@ -78,6 +79,7 @@ public sealed class RaylibRenderer : IRenderDevice, IDisposable
         if (main is not null && main.targetTexture is null) DrawView(scene, main, width, height);
         else RL.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
         DrawOverlay(scene, width, height);
+        ui.Draw(engine);
         if (screenshotPath is not null || captureRequested) ReadBack();
         RL.EndDrawing();
 
@@ -295,6 +297,7 @@ public sealed class RaylibRenderer : IRenderDevice, IDisposable
     {
         if (disposed) return;
         disposed = true;
+        ui.Dispose();
         gpu.Dispose();
         shader.Dispose();
     }

@@ -4,9 +4,11 @@ namespace HallPass.Content;
 public static class GameScenes
 {
     public const int First = 0;
+    public const int School = 1;
 
     public static void Register(SceneRegistry scenes)
     {
         PlaceholderScene.Register(scenes, First);
+        Scenes.SchoolScene.Register(scenes, School);
     }
 }

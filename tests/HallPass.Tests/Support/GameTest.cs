@@ -1,3 +1,4 @@
+using System.Text.Json;
 using HallPass.Configs;
 using HallPass.Core;
 using HallPass.Core.DataStorages;
@@ -23,7 +24,9 @@ public sealed class GameTest : IDisposable
     {
         GameplayCore.ResetProcessState();
         SignalHub.RemoveAllListeners();
-        ServiceManager.mediationAds = null;
+        ServiceManager.ResetProcessState();
+        ServiceManager.Options = new AdNetworkOptions { Seed = seed };
+        ServiceManager.AnalyticsOptions = new AnalyticsSinkOptions { CheckDelaySeconds = 0 };
         GameDesign.Instance = null;
         UIDefine.Instance = null;
         ItemDefine.ResetInstance();
@@ -42,12 +45,30 @@ public sealed class GameTest : IDisposable
 
     public static T Add<T>(string name = "test object") where T : Component, new() => new GameObject(name).AddComponent<T>();
 
-    /// <summary>Analytics events written so far, as "name key=value" lines.</summary>
-    public List<string> AnalyticsEvents() =>
-        Host.Log.Lines
-            .Where(l => l.Text.StartsWith(ServiceManager.AnalyticsLogPrefix, StringComparison.Ordinal))
-            .Select(l => l.Text[ServiceManager.AnalyticsLogPrefix.Length..])
-            .ToList();
+    /// <summary>
+    /// Analytics events in the sink's file, as "name key=value" lines; first waits (wall clock) for the
+    /// dependency check, so events logged before readiness are in the file too.
+    /// </summary>
+    public List<string> AnalyticsEvents()
+    {
+        SpinWait.SpinUntil(() => ServiceManager.IsAnalyticsReady || ServiceManager.IsAnalyticsFailed, TimeSpan.FromSeconds(10));
+        return ReadEvents(Path.Combine(Host.DataFolder, AnalyticsSink.RelativePath));
+    }
+
+    public static List<string> ReadEvents(string path)
+    {
+        if (!File.Exists(path)) return [];
+        var events = new List<string>();
+        foreach (string line in File.ReadAllLines(path))
+        {
+            using JsonDocument doc = JsonDocument.Parse(line);
+            string text = doc.RootElement.GetProperty("event").GetString()!;
+            foreach (JsonProperty p in doc.RootElement.GetProperty("params").EnumerateObject())
+                text += " " + p.Name + "=" + (p.Value.ValueKind == JsonValueKind.String ? p.Value.GetString() : p.Value.GetRawText());
+            events.Add(text);
+        }
+        return events;
+    }
 
     public int ErrorCount(string text) => Host.Log.Lines.Count(l => l.Level == LogLevel.Error && l.Text.Contains(text, StringComparison.Ordinal));
 
@@ -104,6 +125,7 @@ public sealed class GameTest : IDisposable
         PlayerData._data = null;
         ItemLinks.Reset();
         GameplayCore.ResetProcessState();
+        ServiceManager.ResetProcessState();
     }
 }
 

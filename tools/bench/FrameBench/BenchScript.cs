@@ -1,3 +1,5 @@
+using HallPass.Core.Controllers;
+using Slate;
 using Slate.Testing;
 
 namespace FrameBench;
@@ -7,9 +9,14 @@ internal static class BenchScript
 {
     public static void Prepare(HeadlessHost host)
     {
+        // Run forward with Shift held; Drive turns the view so the player keeps meeting walls and doorways.
+        host.Input.Press(KeyCode.W);
+        host.Input.Press(KeyCode.LeftShift);
     }
 
     public static void Drive(HeadlessHost host, int frame)
     {
+        Transform? view = PlayerController.Instance.IsAlive() ? PlayerController.Instance!.lookTarget : null;
+        if (view is not null) view.localRotation = Quaternion.Euler(0f, frame * 0.7f % 360f, 0f);
     }
 }

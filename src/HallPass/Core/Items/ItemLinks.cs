@@ -1,4 +1,5 @@
 using HallPass.Content.Levels;
+using HallPass.Core.Controllers;
 using HallPass.Core.Managers;
 
 namespace HallPass.Core.Items;
@@ -56,16 +57,21 @@ public static class ItemLinks
         GlobalData.Instance.IsAlive() ? GlobalData.Instance!.npcVisionObstacleLayer : Layers.npcVisionObstacleLayer;
 
     /// <summary>
-    /// Back to the unwired links: no player, no hits, nothing open or playing; effects that need a
-    /// missing character say so in the log.
+    /// Back to the default links: the player and physics of the running scene; props and characters
+    /// not built yet answer "nothing open or playing", and effects that need them say so in the log.
     /// </summary>
     public static void Reset()
     {
-        PlayerBody = static () => null;
-        ViewForward = static () => Vector3.forward;
-        Raycast = static (_, _, _, _) => null;
-        IsPlayerLocking = static () => false;
-        ChangeStatminaMultiplier = static (_, _) => Missing("the player", "change the stamina multiplier");
+        PlayerBody = static () => PlayerController.Transform;
+        ViewForward = static () => PlayerController.Transform is { } body ? body.forward : Vector3.forward;
+        Raycast = static (origin, direction, maxDistance, mask) =>
+            Physics.Raycast(origin, direction, out RaycastHit hit, maxDistance, mask) ? hit.point : null;
+        IsPlayerLocking = static () => PlayerController.Instance is { } p && p.IsLocking;
+        ChangeStatminaMultiplier = static (multiplier, seconds) =>
+        {
+            if (PlayerController.Instance is { } p) p.ChangeStatminaMultiplier(multiplier, seconds);
+            else Missing("the player", "change the stamina multiplier");
+        };
         IsPortalOpen = static () => false;
         IsCassettePlaying = static () => false;
         SummonSpeakerMan = static () => Missing("the speaker man", "be summoned");

@@ -46,11 +46,11 @@ public partial class UIManager : Behaviour, IUpdate
     public Button? jumpBtn;
     public Button? escapeBtn;
     private ItemSlot? _focusingItem;
-    /// <summary>The world object under the crosshair, or none.</summary>
-    public IInteractable? interactingObject;
+    /// <summary>The world object under the crosshair, as the player's last interaction check saw it.</summary>
+    public IInteractable? interactingObject { get; private set; }
     public Label? txtCollectedNotebook;
-    /// <summary>The character or object near the player that items can be used on, or none.</summary>
-    public IItemInteractor? itemInteractor;
+    /// <summary>The nearby character or object items can be used on, as the last interaction check saw it.</summary>
+    public IItemInteractor? itemInteractor { get; private set; }
     private RoutineHandle? autoOffNotice;
     public GameObject? pausePanel;
     public GameObject? confirmBackToMenuPanel;
@@ -66,12 +66,22 @@ public partial class UIManager : Behaviour, IUpdate
     public Label? txtStamina;
 
     private FloatTween? startFade;
+    // A HUD without a run toggle (tests, bare scenes) keeps the state itself.
+    private bool runWithoutToggle;
 
     /// <summary>The live HUD; set when it is created, cleared when it is destroyed.</summary>
     public static UIManager? Instance { get; private set; }
 
-    /// <summary>True while the run toggle is on.</summary>
-    public bool IsRunning => tglRun.IsAlive() && tglRun!.isOn;
+    /// <summary>The run toggle's on state, read by the player's controller every movement frame; setting it flips the toggle.</summary>
+    public bool IsRunning
+    {
+        get => tglRun.IsAlive() ? tglRun!.isOn : runWithoutToggle;
+        set
+        {
+            if (tglRun.IsAlive()) tglRun!.isOn = value;
+            else runWithoutToggle = value;
+        }
+    }
 
     /// <summary>True while the pause panel or the leave-to-menu question shows.</summary>
     public bool IsPaused => IsShown(pausePanel) || IsShown(confirmBackToMenuPanel);
@@ -186,7 +196,12 @@ public partial class UIManager : Behaviour, IUpdate
     /// runs out moves to the end of the bar (dropping the focus if it had it). A kind beyond the free
     /// slots is not shown.
     /// </summary>
-    public void UpdateItemSlots() => GameplayCore.ForeachItem(ShowItem);
+    public void UpdateItemSlots()
+    {
+        // A HUD without an item row has nothing to redraw, and need not read the saved record.
+        if (holdingItems.Count == 0) return;
+        GameplayCore.ForeachItem(ShowItem);
+    }
 
     private void ShowItem(Item item, int count)
     {
@@ -343,7 +358,7 @@ public partial class UIManager : Behaviour, IUpdate
     /// <summary>Offers a rewarded advert that ends the detention; the game stands still while it plays.</summary>
     public void Escape()
     {
-        if (!ShowReward(OnEscapeReward)) return;
+        if (!ServiceManager.ShowReward(OnEscapeReward)) return;
         Time.timeScale = 0f;
     }
 
@@ -371,7 +386,7 @@ public partial class UIManager : Behaviour, IUpdate
     {
         SetShown(pausePanel, false);
         SetShown(confirmBackToMenuPanel, false);
-        ShowInter(static () => Time.timeScale = 1f);
+        ServiceManager.ShowInter(static () => Time.timeScale = 1f);
     }
 
     public void BackToMenu()
@@ -393,24 +408,10 @@ public partial class UIManager : Behaviour, IUpdate
     {
         Time.timeScale = 0f;
         SceneManager.LoadSceneAsync(index);
-        ShowInter(static () => Time.timeScale = 1f);
+        ServiceManager.ShowInter(static () => Time.timeScale = 1f);
     }
 
     // ---- helpers --------------------------------------------------------------------------------
-
-    private static void ShowInter(Action onHide)
-    {
-        if (ServiceManager.Instance.IsAlive()) ServiceManager.Instance!.ShowInter(onHide);
-        else onHide();
-    }
-
-    // Without the service there is no advert to show; the failure still reaches the notice.
-    private static bool ShowReward(Action<bool> onReward)
-    {
-        if (ServiceManager.Instance.IsAlive()) return ServiceManager.Instance!.ShowReward(onReward);
-        SignalHub.OnAdsFailedToShown.Invoke();
-        return false;
-    }
 
     private static bool IsShown(GameObject? go) => go.IsAlive() && go!.activeSelf;
 

@@ -27,7 +27,7 @@ public abstract class NpcPatrol : MovingObject, IItemInteractor, IUpdate
     public const float WaypointReachDistance = 0.1f;
 
     /// <summary>Where the player is, for the flying soda can. The player's controller sets it; without one the can starts above the character.</summary>
-    public static Func<Transform?> FindPlayer { get; set; } = static () => null;
+    public static Func<Transform?> FindPlayer { get; set; } = static () => Controllers.PlayerController.Transform;
 
     /// <summary>The node being walked to; the level sets the first one.</summary>
     protected internal PatrolNode? currentNode;

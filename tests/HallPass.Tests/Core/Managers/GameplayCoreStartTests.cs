@@ -9,11 +9,6 @@ namespace HallPass.Tests.Core.Managers;
 
 public class GameplayCoreStartTests
 {
-    private sealed class FakeAds : IAd
-    {
-        public bool IsShowingAds { get; set; }
-    }
-
     /// <summary>Subscribes only in Start, as most of the game's components do.</summary>
     private sealed class StartSubscriber : Behaviour
     {
@@ -60,10 +55,13 @@ public class GameplayCoreStartTests
     public void Run_start_resumes_time_unless_an_advert_is_showing(bool advertShowing, float scale)
     {
         using var t = new GameTest();
-        ServiceManager.mediationAds = new FakeAds { IsShowingAds = advertShowing };
         Time.timeScale = 0f;
 
-        t.LoadLevel();
+        // Swapped in after the services started with the real provider, before the run starts.
+        t.LoadLevel(withHud: false, frames: 0);
+        ServiceManager.mediationAds = new FakeAds { IsShowingAds = advertShowing };
+        GameTest.BuildHud();
+        t.Host.Step(2);
 
         Assert.Equal(scale, Time.timeScale);
     }

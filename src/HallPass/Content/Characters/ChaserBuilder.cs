@@ -1,0 +1,222 @@
+using HallPass.Content.Levels;
+using HallPass.Content.Sounds;
+using HallPass.Core.Npc;
+
+namespace HallPass.Content.Characters;
+
+/// <summary>
+/// The chasing teacher: a gaunt figure well over three metres tall, built of parts — long legs, a narrow
+/// tweed torso, arms that hang past the knees with long pale fingers, and a small head with a painted
+/// face that is mostly hollow eyes and teeth. Its clips pose the joints; its sounds come from the bank.
+/// </summary>
+public static class ChaserBuilder
+{
+    public const string CharacterId = "Tarvel";
+    public const float Height = 3.4f;
+    public const float BodyRadius = 0.45f;
+    /// <summary>Characters stand with their pivot just above the floor, like the path waypoints.</summary>
+    public const float StandingHeight = 0.1f;
+
+    private const float HipHeight = 1.55f;
+
+    private static readonly Color Skin = new(0.78f, 0.8f, 0.72f);
+    private static readonly Color Tweed = new(0.28f, 0.22f, 0.16f);
+    private static readonly Color Trousers = new(0.1f, 0.1f, 0.12f);
+    private static readonly Color Shirt = new(0.62f, 0.6f, 0.52f);
+
+    /// <summary>
+    /// Builds the chaser from the map's <c>character Tarvel x z home=Node</c> line; <paramref name="findNode"/>
+    /// resolves node names. A missing line or home node is a map error.
+    /// </summary>
+    public static Tarvel Place(LevelMap map, Func<string, PatrolNode?> findNode, Transform? parent = null)
+    {
+        Placement line = map.Find(PlacementKind.Character, CharacterId)
+            ?? throw new LevelMapException(map.File, 0, $"the map places no '{CharacterId}' character.");
+        string homeName = line.Get("home") ?? throw new LevelMapException(line.File, line.Line, $"{CharacterId} needs home=<node>.");
+        PatrolNode home = findNode(homeName) ?? throw new LevelMapException(line.File, line.Line, $"{CharacterId}'s home node '{homeName}' does not exist.");
+        return Build(line.Position(StandingHeight), line.Yaw, home, parent);
+    }
+
+    /// <summary>Builds the chaser standing at <paramref name="position"/>, facing <paramref name="yaw"/>, its home and first destination <paramref name="home"/>.</summary>
+    public static Tarvel Build(Vector3 position, float yaw, PatrolNode? home, Transform? parent = null)
+    {
+        var root = new GameObject(CharacterId) { layer = Layers.NpcBody };
+        // Built inactive, so every component wakes up with its fields set (the idle sound plays on waking).
+        root.SetActive(false);
+        if (parent is not null) root.transform.SetParent(parent, false);
+        root.transform.position = position;
+        root.transform.rotation = Quaternion.Euler(0f, yaw, 0f);
+
+        BuildModel(root.transform);
+
+        CapsuleCollider body = root.AddComponent<CapsuleCollider>();
+        body.radius = BodyRadius;
+        body.height = Height;
+        body.center = new Vector3(0f, Height / 2f, 0f);
+        Rigidbody rb = root.AddComponent<Rigidbody>();
+        rb.isKinematic = true;
+        rb.useGravity = false;
+
+        PathAgent agent = root.AddComponent<PathAgent>();
+        ClipPlayer clips = root.AddComponent<ClipPlayer>();
+        foreach (AnimationClip clip in Clips()) clips.AddClip(clip);
+
+        AudioSource voice = root.AddComponent<AudioSource>();
+        voice.clip = SoundBank.Shared.Get(SoundNames.TarvelIdle);
+        voice.loop = true;
+        voice.playOnAwake = true;
+        voice.spatialBlend = 1f;
+        voice.minDistance = 2f;
+        voice.maxDistance = 45f;
+
+        Tarvel tarvel = root.AddComponent<Tarvel>();
+        tarvel.animationPlayer = clips;
+        tarvel.seeker = agent;
+        tarvel.audioSource = voice;
+        tarvel.stepMove = SoundBank.Shared.Get(SoundNames.TarvelStepMove);
+        tarvel.startNode = home;
+        tarvel.chasingLocation = home.IsAlive() ? home!.transform.position : position;
+
+        // Items are used on what the player's item ray finds: a box on the item-interactor layer that hands soda to the chaser.
+        var sodaTarget = new GameObject("Soda target") { layer = Layers.ItemInteractor };
+        sodaTarget.transform.SetParent(root.transform, false);
+        BoxCollider box = sodaTarget.AddComponent<BoxCollider>();
+        box.size = new Vector3(BodyRadius * 2f, Height - 0.4f, BodyRadius * 2f);
+        box.center = new Vector3(0f, Height / 2f, 0f);
+        sodaTarget.AddComponent<InteractorRelay>().target = tarvel;
+
+        root.SetActive(true);
+        return tarvel;
+    }
+
+    /// <summary>The four clips. <c>move</c> does not loop: the chaser replays it from its end hook.</summary>
+    public static IEnumerable<AnimationClip> Clips()
+    {
+        var down = Vector3.zero;
+        yield return new AnimationClip("sleeping", 4f, loop: true)
+            .LocalEulerAngles("Model/Torso", (0f, new Vector3(10f, 0f, 0f)), (2f, new Vector3(14f, 0f, 2f)), (4f, new Vector3(10f, 0f, 0f)))
+            .LocalEulerAngles("Model/Torso/Head", (0f, new Vector3(38f, 0f, 12f)), (2f, new Vector3(44f, 0f, 14f)), (4f, new Vector3(38f, 0f, 12f)))
+            .LocalEulerAngles("Model/Torso/ArmL", (0f, new Vector3(0f, 0f, -3f)), (2f, new Vector3(4f, 0f, -5f)), (4f, new Vector3(0f, 0f, -3f)))
+            .LocalEulerAngles("Model/Torso/ArmR", (0f, new Vector3(0f, 0f, 3f)), (2f, new Vector3(4f, 0f, 5f)), (4f, new Vector3(0f, 0f, 3f)));
+
+        yield return new AnimationClip("move", 0.8f)
+            .LocalEulerAngles("Model/LegL", (0f, new Vector3(-28f, 0f, 0f)), (0.4f, new Vector3(28f, 0f, 0f)), (0.8f, new Vector3(-28f, 0f, 0f)))
+            .LocalEulerAngles("Model/LegR", (0f, new Vector3(28f, 0f, 0f)), (0.4f, new Vector3(-28f, 0f, 0f)), (0.8f, new Vector3(28f, 0f, 0f)))
+            .LocalEulerAngles("Model/Torso/ArmL", (0f, new Vector3(35f, 0f, -4f)), (0.4f, new Vector3(-35f, 0f, -4f)), (0.8f, new Vector3(35f, 0f, -4f)))
+            .LocalEulerAngles("Model/Torso/ArmR", (0f, new Vector3(-35f, 0f, 4f)), (0.4f, new Vector3(35f, 0f, 4f)), (0.8f, new Vector3(-35f, 0f, 4f)))
+            .LocalEulerAngles("Model/Torso", (0f, new Vector3(12f, 0f, 0f)), (0.8f, new Vector3(12f, 0f, 0f)))
+            .LocalEulerAngles("Model/Torso/Head", (0f, new Vector3(-6f, 0f, 9f)), (0.4f, new Vector3(-4f, 0f, 13f)), (0.8f, new Vector3(-6f, 0f, 9f)))
+            .LocalPosition("Model/Torso", (0f, new Vector3(0f, HipHeight, 0f)), (0.2f, new Vector3(0f, HipHeight + 0.07f, 0f)),
+                (0.4f, new Vector3(0f, HipHeight, 0f)), (0.6f, new Vector3(0f, HipHeight + 0.07f, 0f)), (0.8f, new Vector3(0f, HipHeight, 0f)));
+
+        yield return new AnimationClip("attack", 1f)
+            .LocalEulerAngles("Model/Torso/ArmL", (0f, down), (0.3f, new Vector3(-165f, 0f, -10f)), (0.55f, new Vector3(-40f, 0f, 0f)), (1f, down))
+            .LocalEulerAngles("Model/Torso/ArmR", (0f, down), (0.3f, new Vector3(-165f, 0f, 10f)), (0.55f, new Vector3(-40f, 0f, 0f)), (1f, down))
+            .LocalEulerAngles("Model/Torso", (0f, down), (0.3f, new Vector3(-12f, 0f, 0f)), (0.55f, new Vector3(28f, 0f, 0f)), (1f, down))
+            .LocalEulerAngles("Model/Torso/Head", (0f, down), (0.3f, new Vector3(-20f, 0f, 0f)), (0.55f, new Vector3(25f, 0f, 0f)), (1f, down));
+
+        // The flourish: the head snaps sideways and twitches while the arms open.
+        yield return new AnimationClip("special", 1.4f)
+            .LocalEulerAngles("Model/Torso/Head", (0f, down), (0.15f, new Vector3(0f, 0f, 75f)), (0.3f, new Vector3(0f, 10f, 58f)),
+                (0.45f, new Vector3(0f, -10f, 82f)), (0.9f, new Vector3(0f, 0f, 80f)), (1.4f, down))
+            .LocalEulerAngles("Model/Torso/ArmL", (0f, down), (0.4f, new Vector3(0f, 0f, -75f)), (1f, new Vector3(0f, 0f, -70f)), (1.4f, down))
+            .LocalEulerAngles("Model/Torso/ArmR", (0f, down), (0.4f, new Vector3(0f, 0f, 75f)), (1f, new Vector3(0f, 0f, 70f)), (1.4f, down));
+    }
+
+    /// <summary>The face the loss screen throws at the player: 256 × 256, opaque.</summary>
+    public static Texture2D ScareFace() => PaintFace(256, "Tarvel scare face", scare: true);
+
+    private static void BuildModel(Transform root)
+    {
+        var skin = new Material("Tarvel skin") { color = Skin };
+        var tweed = new Material("Tarvel tweed") { color = Tweed };
+        var trousers = new Material("Tarvel trousers") { color = Trousers };
+        var shirt = new Material("Tarvel shirt") { color = Shirt };
+        var face = new Material("Tarvel face") { mainTexture = PaintFace(64, "Tarvel face", scare: false) };
+
+        Transform model = Joint("Model", root, Vector3.zero);
+        foreach ((string name, float x) in new[] { ("LegL", -0.17f), ("LegR", 0.17f) })
+        {
+            Transform leg = Joint(name, model, new Vector3(x, HipHeight, 0f));
+            Part("Thigh", leg, Mesh.Box(new Vector3(0.2f, HipHeight - 0.1f, 0.22f)), trousers, new Vector3(0f, -(HipHeight - 0.1f) / 2f, 0f));
+            Part("Shoe", leg, Mesh.Box(new Vector3(0.22f, 0.1f, 0.42f)), trousers, new Vector3(0f, -HipHeight + 0.05f, 0.08f));
+        }
+
+        Transform torso = Joint("Torso", model, new Vector3(0f, HipHeight, 0f));
+        Part("Jacket", torso, Mesh.Box(new Vector3(0.62f, 1.3f, 0.3f)), tweed, new Vector3(0f, 0.65f, 0f));
+        Part("Collar", torso, Mesh.Box(new Vector3(0.22f, 0.5f, 0.02f)), shirt, new Vector3(0f, 1.02f, 0.16f));
+        Part("Neck", torso, Mesh.Cylinder(8, 0.07f, 0.34f), skin, new Vector3(0f, 1.44f, 0f));
+
+        Transform head = Joint("Head", torso, new Vector3(0f, 1.56f, 0f));
+        Part("Skull", head, Mesh.Box(new Vector3(0.4f, 0.58f, 0.4f)), skin, new Vector3(0f, 0.29f, 0f));
+        var plate = new Mesh.ShapeBuilder();
+        plate.Face(Vector3.zero, Vector3.forward, Vector3.up, 0.38f, 0.54f, 0f);
+        Part("Face", head, plate.Build("Face"), face, new Vector3(0f, 0.29f, 0.205f));
+
+        foreach ((string name, float x) in new[] { ("ArmL", -0.38f), ("ArmR", 0.38f) })
+        {
+            Transform arm = Joint(name, torso, new Vector3(x, 1.22f, 0f));
+            Part("Sleeve", arm, Mesh.Box(new Vector3(0.15f, 1.5f, 0.15f)), tweed, new Vector3(0f, -0.75f, 0f));
+            Part("Hand", arm, Mesh.Box(new Vector3(0.1f, 0.22f, 0.14f)), skin, new Vector3(0f, -1.6f, 0f));
+            for (int f = 0; f < 3; f++)
+                Part("Finger" + f, arm, Mesh.Box(new Vector3(0.025f, 0.3f, 0.025f)), skin, new Vector3(0f, -1.85f, -0.05f + f * 0.05f));
+        }
+    }
+
+    private static Transform Joint(string name, Transform parent, Vector3 localPosition)
+    {
+        var go = new GameObject(name) { layer = parent.gameObject.layer };
+        go.transform.SetParent(parent, false);
+        go.transform.localPosition = localPosition;
+        return go.transform;
+    }
+
+    private static void Part(string name, Transform parent, Mesh mesh, Material material, Vector3 localPosition)
+    {
+        Transform t = Joint(name, parent, localPosition);
+        MeshRenderer r = t.gameObject.AddComponent<MeshRenderer>();
+        r.mesh = mesh;
+        r.sharedMaterial = material;
+    }
+
+    /// <summary>
+    /// Hollow, sunken eyes with pin-point pupils, a grin stretched too wide with uneven teeth, and cracks.
+    /// The scare version fills the frame, its eyes wider and the mouth open.
+    /// </summary>
+    private static Texture2D PaintFace(int size, string name, bool scare)
+    {
+        var p = new Painter(size, size, scare ? new Color(0.02f, 0.02f, 0.03f) : Skin);
+        if (scare) p.Ellipse(0.5f, 0.5f, 0.46f, 0.5f, Skin, 0.04f);
+        var socket = new Color(0.05f, 0.04f, 0.05f);
+        var pupil = new Color(0.85f, 0.1f, 0.06f);
+        float eyeY = scare ? 0.64f : 0.66f, eyeR = scare ? 0.12f : 0.1f;
+        foreach (float x in new[] { 0.32f, 0.68f })
+        {
+            p.Ellipse(x, eyeY, eyeR * 1.15f, eyeR * 1.3f, new Color(0.45f, 0.42f, 0.38f), 0.3f);
+            p.Ellipse(x, eyeY, eyeR, eyeR * 1.1f, socket, 0.1f);
+            p.Ellipse(x + (x < 0.5f ? 0.015f : -0.015f), eyeY - 0.01f, eyeR * 0.22f, eyeR * 0.22f, pupil, 0.3f);
+        }
+        // Brows pinched down toward the nose.
+        p.Line(new Vector2(0.18f, eyeY + 0.14f), new Vector2(0.44f, eyeY + 0.08f), size / 40f, socket);
+        p.Line(new Vector2(0.82f, eyeY + 0.14f), new Vector2(0.56f, eyeY + 0.08f), size / 40f, socket);
+        p.Triangle(new Vector2(0.47f, 0.5f), new Vector2(0.53f, 0.5f), new Vector2(0.5f, 0.56f), socket);
+
+        float mouthY = scare ? 0.28f : 0.3f, mouthH = scare ? 0.11f : 0.05f;
+        p.Ellipse(0.5f, mouthY, 0.36f, mouthH, new Color(0.12f, 0.02f, 0.03f), 0.15f);
+        var tooth = new Color(0.86f, 0.82f, 0.62f);
+        int teeth = 11;
+        for (int i = 0; i < teeth; i++)
+        {
+            float x0 = 0.2f + i * (0.6f / teeth), x1 = x0 + 0.6f / teeth;
+            float xm = (x0 + x1) / 2f, len = mouthH * (0.7f + 0.5f * ((i * 7) % 3) / 2f);
+            p.Triangle(new Vector2(x0, mouthY + mouthH * 0.8f), new Vector2(x1, mouthY + mouthH * 0.8f), new Vector2(xm, mouthY + mouthH * 0.8f - len), tooth);
+            p.Triangle(new Vector2(x0, mouthY - mouthH * 0.8f), new Vector2(x1, mouthY - mouthH * 0.8f), new Vector2(xm, mouthY - mouthH * 0.8f + len * 0.8f), tooth);
+        }
+        var crack = new Color(0.3f, 0.28f, 0.25f);
+        p.Line(new Vector2(0.62f, 0.98f), new Vector2(0.58f, 0.86f), size / 90f + 1f, crack);
+        p.Line(new Vector2(0.58f, 0.86f), new Vector2(0.66f, 0.8f), size / 90f + 1f, crack);
+        p.Line(new Vector2(0.2f, 0.42f), new Vector2(0.26f, 0.36f), size / 90f + 1f, crack);
+        p.Vignette(scare ? 0.7f : 0.35f, 0.12f, size);
+        return p.ToTexture(name);
+    }
+}

@@ -1,0 +1,21 @@
+using HallPass.Content.Items;
+using HallPass.Core.Managers;
+
+namespace HallPass.Content.Scenes;
+
+/// <summary>
+/// The persistent global object every scene carries: design data, the item table and the services.
+/// A scene loaded after the first drops its copy by itself, so each scene may simply build one.
+/// </summary>
+public static class GlobalDataBuilder
+{
+    public static GlobalData Build(ItemCatalog? catalog = null)
+    {
+        var go = new GameObject("GlobalData");
+        var services = go.AddComponent<ServiceManager>();
+        GlobalData global = go.AddComponent<GlobalData>();
+        global.serviceManager = services;
+        global.itemDefine = (catalog ?? ItemCatalog.Build()).Define;
+        return global;
+    }
+}

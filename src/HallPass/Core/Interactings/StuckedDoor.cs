@@ -1,0 +1,18 @@
+namespace HallPass.Core.Interactings;
+
+/// <summary>A fake door that never opens; it says so while the player is near.</summary>
+public class StuckedDoor : Behaviour
+{
+    public const float CheckPeriod = 0.2f;
+
+    public string state = "This door seems to be stuck";
+    public float sqrDistance = 8f;
+
+    protected override void Start() => Commons.SetInterval(this, CheckRange, CheckPeriod);
+
+    private void CheckRange()
+    {
+        if (WorldLinks.SqrDistanceToPlayer(transform.position) is { } sqr && sqr < sqrDistance) WorldLinks.SetState(state, this);
+        else WorldLinks.RemoveState(this);
+    }
+}

@@ -1,0 +1,28 @@
+namespace HallPass.Core.UI;
+
+// The leaderboard's widgets arrive with the UI toolkit; until then its components talk to them
+// through these small seams. A widget bound here should be a component of the row or board's own
+// hierarchy, so that copying a row points the copy at its own widgets.
+
+/// <summary>A label or input field: anything with a text.</summary>
+public interface ITextTarget
+{
+    string text { get; set; }
+}
+
+/// <summary>An image whose sprite can be swapped; its object is shown and hidden by the caller.</summary>
+public interface IImageTarget
+{
+    /// <summary>The sprite shown; its type belongs to the UI toolkit.</summary>
+    object? sprite { get; set; }
+
+    GameObject gameObject { get; }
+}
+
+/// <summary>A clickable button.</summary>
+public interface IButtonTarget
+{
+    bool interactable { get; set; }
+
+    void AddClickListener(Action onClick);
+}
