@@ -174,6 +174,7 @@ public static class HudBuilder
         fill.fillOrigin = FillOrigin.Left;
         fill.raycastTarget = false;
         hud.statminaBar = fill;
+        back.gameObject.AddComponent<StaminaDisplay>().statminaBar = fill;
         hud.txtStamina = Text(Element("StaminaText", top, Vector2.right, new Vector2(-310f, 388f), new Vector2(400f, 36f)),
             "", 26f, TextAnchor.MiddleCenter, Paper);
     }

@@ -1,7 +1,10 @@
+using HallPass.Configs;
+using HallPass.Content.Hud;
 using HallPass.Content.Items;
 using HallPass.Content.Levels;
 using HallPass.Core.Items;
 using HallPass.Core.Managers;
+using HallPass.Core.UI;
 
 namespace HallPass.Content.Scenes;
 
@@ -35,7 +38,10 @@ public static class SchoolScene
     {
         ItemCatalog catalog = ItemCatalog.Build();
         ItemModels.Dress(catalog);
+        HudSprites.ApplyItemIcons(catalog);
         GlobalDataBuilder.Build(catalog);
+        // The published copy: a later load's global data removes itself and leaves the first in place.
+        if (UIDefine.Instance is { } ui) ui.DefaultInteractIcon = HudSprites.DefaultInteractIcon;
 
         LoadedLevel level = LevelLoader.LoadFile(LevelName);
         LevelMap map = level.Map;
@@ -46,7 +52,10 @@ public static class SchoolScene
         characters.transform.SetParent(level.Root.transform, false);
         characters.SetActive(false);
 
-        new GameObject("HUD").AddComponent<UIManager>();
+        UIManager hud = HudBuilder.Build();
+        level.Controller.joystick = new OnScreenJoystickInput(hud.joystick!);
+        level.Controller.txtStamina = hud.txtStamina;
+        SceneSound.Build(level: true);
 
         var core = new GameObject("GameplayCore").AddComponent<GameplayCore>();
         core.otherCharacterContainer = characters;
