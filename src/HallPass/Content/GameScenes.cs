@@ -5,10 +5,13 @@ public static class GameScenes
 {
     public const int First = 0;
     public const int School = 1;
+    /// <summary>The school with its HUD filled in, for looking at the layout.</summary>
+    public const int HudPreview = 2;
 
     public static void Register(SceneRegistry scenes)
     {
         PlaceholderScene.Register(scenes, First);
         Scenes.SchoolScene.Register(scenes, School);
+        Hud.HudPreviewScene.Register(scenes, HudPreview);
     }
 }

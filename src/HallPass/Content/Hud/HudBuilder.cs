@@ -7,7 +7,7 @@ namespace HallPass.Content.Hud;
 /// <summary>
 /// Builds the in-run HUD on its own canvas and wires it to a fresh <see cref="UIManager"/>: the touch
 /// controls (joystick, look area, run toggle, interact button), the item row, the counters and hints,
-/// the centre overlay with its buttons, the pause and leave-to-menu panels and the fade cover. Units are
+/// the centre overlay with its buttons, the fade cover and the pause and leave-to-menu panels. Units are
 /// those of the 1920×1080 reference canvas; everything hangs off the screen's edges so that very wide
 /// and small windows keep it on screen.
 /// </summary>
@@ -57,12 +57,14 @@ public static class HudBuilder
         BuildStamina(hud, top);
         BuildCounters(hud, top);
         BuildCentre(hud, top);
-        BuildPausePanels(hud, top);
 
         RectTransform fade = RectTransform.Create("LoadFX", top);
         fade.Stretch();
         fade.gameObject.AddComponent<Image>().color = Color.black;
         hud.loadFX = fade.gameObject.AddComponent<CanvasGroup>();
+
+        // Above the cover: the start fade runs on game time and halts while paused, the panel must not.
+        BuildPausePanels(hud, top);
         return hud;
     }
 
@@ -200,7 +202,7 @@ public static class HudBuilder
             .raycastTarget = false;
         coinStream.txtMainText = Text(Element("Total", coins, new Vector2(0f, 0.5f), new Vector2(130f, 0f), new Vector2(140f, 56f)),
             "0", 38f, TextAnchor.MiddleLeft, Accent);
-        RectTransform bubble = Element("Bubble", coins, new Vector2(0f, 0.5f), new Vector2(240f, 10f), new Vector2(110f, 48f));
+        RectTransform bubble = Element("Bubble", coins, new Vector2(0f, 0.5f), new Vector2(220f, -25f), new Vector2(110f, 48f));
         Image bubbleBack = Picture(bubble, HudSprites.Panel, new Color(0.1f, 0.1f, 0.12f, 0.75f));
         bubbleBack.type = ImageType.Sliced;
         bubbleBack.pixelsPerUnitMultiplier = 1.6f;
@@ -233,18 +235,18 @@ public static class HudBuilder
 
     private static void BuildCentre(UIManager hud, Transform top)
     {
-        Label overlay = Text(Element("Overlay", top, Centre, new Vector2(0f, 40f), new Vector2(1400f, 460f)), "", 46f,
+        Label overlay = Text(Element("Overlay", top, Centre, new Vector2(0f, 10f), new Vector2(1400f, 460f)), "", 46f,
             TextAnchor.MiddleCenter, Color.white);
         overlay.bold = true;
         overlay.gameObject.SetActive(false);
         hud.overlayText = overlay;
 
-        RectTransform jump = Element("JumpButton", top, Centre, new Vector2(0f, -150f), new Vector2(300f, 110f));
+        RectTransform jump = Element("JumpButton", top, Centre, new Vector2(0f, -170f), new Vector2(300f, 110f));
         TextButton(jump, JumpCaption, HudSprites.Jump, hud.Jump);
         jump.gameObject.SetActive(false);
         hud.jumpBtn = jump.GetComponent<Button>();
 
-        RectTransform escape = Element("EscapeButton", top, Centre, new Vector2(0f, -150f), new Vector2(340f, 110f));
+        RectTransform escape = Element("EscapeButton", top, Centre, new Vector2(0f, -170f), new Vector2(340f, 110f));
         TextButton(escape, EscapeCaption, HudSprites.Advert, hud.Escape);
         escape.gameObject.SetActive(false);
         hud.escapeBtn = escape.GetComponent<Button>();
@@ -280,7 +282,7 @@ public static class HudBuilder
     {
         RectTransform dim = RectTransform.Create(name, top);
         dim.Stretch();
-        dim.gameObject.AddComponent<Image>().color = new Color(0f, 0f, 0f, 0.6f);
+        dim.gameObject.AddComponent<Image>().color = new Color(0f, 0f, 0f, 0.7f);
         return dim;
     }
 

@@ -1,4 +1,3 @@
-using HallPass.Configs;
 using HallPass.Content.Hud;
 using HallPass.Content.Items;
 using HallPass.Content.Levels;
@@ -39,9 +38,7 @@ public static class SchoolScene
         ItemCatalog catalog = ItemCatalog.Build();
         ItemModels.Dress(catalog);
         HudSprites.ApplyItemIcons(catalog);
-        GlobalDataBuilder.Build(catalog);
-        // The published copy: a later load's global data removes itself and leaves the first in place.
-        if (UIDefine.Instance is { } ui) ui.DefaultInteractIcon = HudSprites.DefaultInteractIcon;
+        GlobalDataBuilder.Build(catalog).uiDefine.DefaultInteractIcon = HudSprites.DefaultInteractIcon;
 
         LoadedLevel level = LevelLoader.LoadFile(LevelName);
         LevelMap map = level.Map;

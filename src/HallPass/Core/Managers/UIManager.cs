@@ -26,6 +26,8 @@ public partial class UIManager : Behaviour, IUpdate
     /// <summary>Real seconds of each half of <see cref="FadeThen"/>.</summary>
     public const float FadeThenHalf = 0.5f;
     public const int MenuSceneIndex = 0;
+    /// <summary>Opacity of the interact icon while the button cannot be pressed.</summary>
+    public const float DisabledIconAlpha = 0.4f;
 
     private static readonly GameDesign DefaultDesign = new();
 
@@ -242,12 +244,15 @@ public partial class UIManager : Behaviour, IUpdate
         Item? focused = FocusedItem;
         object? icon = targeted ? target!.InteractIcon : focused?.InteractIcon;
         icon ??= UIDefine.Instance?.DefaultInteractIcon;
+        bool usable = targeted || (focused is not null && focused.CanInteractBy(itemInteractor));
         if (imgInteractIcon.IsAlive())
         {
             imgInteractIcon!.sprite = icon as Sprite;
             imgInteractIcon.enabled = imgInteractIcon.sprite is not null;
+            // The icon sits on the button, which greys only itself when disabled.
+            imgInteractIcon.color = usable ? Color.white : new Color(1f, 1f, 1f, DisabledIconAlpha);
         }
-        if (btnInteract.IsAlive()) btnInteract!.interactable = targeted || (focused is not null && focused.CanInteractBy(itemInteractor));
+        if (btnInteract.IsAlive()) btnInteract!.interactable = usable;
     }
 
     // A targeted notebook can be collected and destroyed between two interaction checks.

@@ -168,6 +168,20 @@ public sealed class HudTests
     }
 
     [Fact]
+    public void Pausing_before_the_start_cover_lifts_still_offers_the_panel_to_the_pointer()
+    {
+        using var kit = new HudKit();
+        kit.Hud.PauseGame(); // the cover's fade runs on game time and now stands still
+        kit.Game.Host.Step(60);
+        Assert.Equal(1f, kit.Hud.loadFX!.alpha);
+
+        Canvas.ForceUpdateCanvases();
+        RectTransform resume = kit.Hud.pausePanel!.GetComponentsInChildren<Button>()[0].rectTransform;
+        GameObject? hit = UiEventSystem.current.Raycast(resume.screenRect.center);
+        Assert.Same(resume.gameObject, hit);
+    }
+
+    [Fact]
     public void Number_keys_and_the_wheel_pick_slots_in_bar_order()
     {
         using var kit = new HudKit();
