@@ -5,13 +5,15 @@ public static class GameScenes
 {
     public const int First = 0;
     public const int School = 1;
+    public const int SchoolHard = 2;
     /// <summary>The school with its HUD filled in, for looking at the layout.</summary>
-    public const int HudPreview = 2;
+    public const int HudPreview = 3;
 
     public static void Register(SceneRegistry scenes)
     {
         PlaceholderScene.Register(scenes, First);
         Scenes.SchoolScene.Register(scenes, School);
+        Scenes.SchoolScene.RegisterHard(scenes, SchoolHard);
         Hud.HudPreviewScene.Register(scenes, HudPreview);
     }
 }

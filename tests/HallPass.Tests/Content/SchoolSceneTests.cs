@@ -1,8 +1,12 @@
 using HallPass.Content;
 using HallPass.Core.Controllers;
+using HallPass.Core.Interactings;
 using HallPass.Core.Managers;
+using HallPass.Core.Npc;
+using HallPass.Core.Others;
 using HallPass.Tests.Support;
 using Slate;
+using Object = Slate.Object;
 
 namespace HallPass.Tests.Content;
 
@@ -25,8 +29,49 @@ public sealed class SchoolSceneTests : IDisposable
         Assert.All(GameplayCore.initedItemObject, item => Assert.NotNull(item.transform.parent));
         Assert.NotNull(PlayerController.Instance);
         Assert.NotNull(Camera.main);
+        Assert.Equal(7, Object.FindObjectsByType<NoteBook>().Length);
+        Assert.NotNull(Tarvel.Instance);
+        Assert.NotEmpty(Object.FindObjectsByType<Door>());
+        Assert.NotNull(Object.FindFirstObjectByType<ExitPoint>());
         Assert.Equal(0, GameplayCore.WrongCount);
         string[] errors = game.Host.Log.Lines.Where(l => l.Level == LogLevel.Error && !l.Text.Contains("No saved data")).Select(l => l.Text).ToArray();
         Assert.True(errors.Length == 0, "errors while loading: " + string.Join(" | ", errors));
+    }
+
+    [Fact]
+    public void The_first_wrong_answer_wakes_the_chaser_and_it_walks_the_school()
+    {
+        GameScenes.Register(game.Host.Scenes);
+        game.Host.Scenes.LoadNow(GameScenes.School);
+        game.Host.Step(5);
+        Vector3 home = Tarvel.Instance!.transform.position;
+        game.Host.Step(180);
+        Assert.True((Tarvel.Instance.transform.position - home).magnitude < 0.01f, "the chaser moved before the first wrong answer");
+
+        GameplayCore.DoWrong();
+        Assert.True(game.Host.StepUntilWorkDone(() => (Tarvel.Instance.transform.position - home).magnitude > 3f, 20),
+            "the chaser did not leave its home after the first wrong answer");
+    }
+
+    [Fact]
+    public void With_the_cursor_captured_the_mouse_turns_the_view_and_WASD_walk_that_way()
+    {
+        GameScenes.Register(game.Host.Scenes);
+        game.Host.Scenes.LoadNow(GameScenes.School);
+        game.Host.Step(5);
+        Transform eye = Camera.main!.transform;
+        float yaw = eye.eulerAngles.y;
+
+        game.Host.Input.CursorCaptured = true;
+        game.Host.Input.MoveMouse(new Vector2(100f, 0f)); // 100 px at the default sensitivity 0.2
+        game.Host.Step(20);
+        Assert.InRange(Mathf.DeltaAngle(yaw, eye.eulerAngles.y), 19.5f, 20.5f);
+
+        Vector3 start = PlayerController.Transform!.position;
+        game.Host.Input.Press(KeyCode.W);
+        game.Host.Step(30);
+        Vector3 moved = PlayerController.Transform.position - start;
+        Assert.True(moved.magnitude > 1f, "W did not walk");
+        Assert.InRange(Vector3.SignedAngle(eye.forward, moved, Vector3.up), -5f, 5f);
     }
 }

@@ -50,6 +50,7 @@ public static class HudBuilder
         RectTransform look = RectTransform.Create(LookAreaName, top);
         look.Stretch();
         look.gameObject.AddComponent<Image>().color = new Color(0f, 0f, 0f, 0f);
+        look.gameObject.AddComponent<DragComponent>();
         hud.lookArea = look;
 
         BuildControls(hud, top);

@@ -1,6 +1,11 @@
+using HallPass.Content.Characters;
+using HallPass.Content.Doors;
 using HallPass.Content.Hud;
+using HallPass.Content.Interactings;
 using HallPass.Content.Items;
+using HallPass.Content.Sounds;
 using HallPass.Content.Levels;
+using HallPass.Core.Cameras;
 using HallPass.Core.Items;
 using HallPass.Core.Managers;
 using HallPass.Core.UI;
@@ -31,9 +36,22 @@ public static class SchoolScene
         (ItemIdentity.Bone, 0.3f),
     };
 
-    public static void Register(SceneRegistry scenes, int buildIndex) => scenes.Register(buildIndex, SceneName, Build);
+    /// <summary>The second level: the same school with other item chances and a countdown that forces the first wrong answer.</summary>
+    public const string HardSceneName = "School (countdown)";
+    public const int HardCountdownSeconds = 60;
 
-    public static void Build()
+    private static readonly (ItemIdentity id, float chance)[] HardRandomItems =
+    {
+        (ItemIdentity.Coin, 0f), (ItemIdentity.Soda, 0.5f), (ItemIdentity.Scissors, 0.3f), (ItemIdentity.Food, 0.3f),
+        (ItemIdentity.AlarmClock, 0.3f), (ItemIdentity.Spray, 0.25f), (ItemIdentity.CassetteTape, 0.3f),
+        (ItemIdentity.MediumSpeaker, 0.2f),
+    };
+
+    public static void Register(SceneRegistry scenes, int buildIndex) => scenes.Register(buildIndex, SceneName, () => Build(hard: false));
+
+    public static void RegisterHard(SceneRegistry scenes, int buildIndex) => scenes.Register(buildIndex, HardSceneName, () => Build(hard: true));
+
+    public static void Build(bool hard)
     {
         ItemCatalog catalog = ItemCatalog.Build();
         ItemModels.Dress(catalog);
@@ -44,26 +62,68 @@ public static class SchoolScene
         LevelMap map = level.Map;
         SchoolView.Attach(level);
 
-        PatrolGraph graph = PatrolGraphBuilder.Build(map, level.Root.transform);
+        Transform root = level.Root.transform;
+        PatrolGraph graph = PatrolGraphBuilder.Build(map, root);
         var characters = new GameObject("Characters");
-        characters.transform.SetParent(level.Root.transform, false);
+        characters.transform.SetParent(root, false);
         characters.SetActive(false);
+
+        DoorBuilder.PlaceAll(map, root, DoorSounds.From(SoundBank.Shared));
+        PlacePortals(map, root);
+        ExitBuilder.PlaceExit(map, root);
+        ExitBuilder.PlaceSigns(map, root);
+        ChaserBuilder.Place(map, graph.Find, root);
 
         UIManager hud = HudBuilder.Build();
         level.Controller.joystick = new OnScreenJoystickInput(hud.joystick!);
         level.Controller.txtStamina = hud.txtStamina;
+        level.Eye.GetComponent<CameraController>()!.dragComponent = hud.lookArea!.GetComponent<DragComponent>();
         SceneSound.Build(level: true);
 
         var core = new GameObject("GameplayCore").AddComponent<GameplayCore>();
         core.otherCharacterContainer = characters;
         core.patrolNodes.AddRange(graph.Nodes);
         core.itemObjectTemplate = ItemModels.ItemObjectTemplate();
-        PlaceItems(core, map, catalog, level.Root.transform);
+        PlaceItems(core, map, catalog, root, hard ? HardRandomItems : RandomItems);
+        if (hard) AddCountdown();
+        NotebookBuilder.Place(map, core, root);
         if (map.Find(PlacementKind.Room, "PrincipalOffice") is { } office)
             core.roomPosition.Load(new[] { new ValueKeyPair<Room, Transform>(Room.PrincipalOffice, Marker("PrincipalOffice", office, level.Root.transform)) });
     }
 
-    private static void PlaceItems(GameplayCore core, LevelMap map, ItemCatalog catalog, Transform parent)
+    /// <summary>The office's portal and its blind end in the far wing, from the map's portal props.</summary>
+    private static void PlacePortals(LevelMap map, Transform parent)
+    {
+        Placement? entry = map.Find(PlacementKind.Prop, "OfficePortal");
+        Placement? exit = map.Find(PlacementKind.Prop, "BlindPortal");
+        if (entry is null || exit is null)
+        {
+            Log.Error("The school map lacks its portal pair (OfficePortal, BlindPortal).");
+            return;
+        }
+        PortalBuilder.PlacePair(entry.Position(), entry.Yaw, exit.Position(), exit.Yaw, parent);
+    }
+
+    /// <summary>The forced first wrong answer: a big countdown at the top of the screen.</summary>
+    private static void AddCountdown()
+    {
+        var canvasObject = new GameObject("Countdown canvas");
+        canvasObject.AddComponent<Slate.UI.Canvas>().sortingOrder = 5;
+        Slate.UI.RectTransform rect = Slate.UI.RectTransform.Create("Countdown", canvasObject.transform);
+        rect.anchorMin = rect.anchorMax = new Vector2(0.5f, 1f);
+        rect.pivot = new Vector2(0.5f, 1f);
+        rect.anchoredPosition = new Vector2(0f, -60f);
+        rect.sizeDelta = new Vector2(400f, 120f);
+        Slate.UI.Label label = rect.gameObject.AddComponent<Slate.UI.Label>();
+        label.fontSize = 96;
+        label.color = new Color(0.95f, 0.2f, 0.15f);
+        label.alignment = Slate.UI.TextAnchor.MiddleCenter;
+        AutoWrongTimer timer = new GameObject("AutoWrongTimer").AddComponent<AutoWrongTimer>();
+        timer.time = HardCountdownSeconds;
+        timer.txtTimer = label;
+    }
+
+    private static void PlaceItems(GameplayCore core, LevelMap map, ItemCatalog catalog, Transform parent, (ItemIdentity id, float chance)[] randomItems)
     {
         var placeholders = new Dictionary<string, Transform>();
         foreach (Placement p in map.Get(PlacementKind.Item))
@@ -78,7 +138,7 @@ public static class SchoolScene
             core.fixedItem.Add(new ValueKeyPair<Item, Transform>(catalog[item], spot));
         }
         core.itemPlaceholder.AddRange(placeholders.Values);
-        foreach ((ItemIdentity id, float chance) in RandomItems)
+        foreach ((ItemIdentity id, float chance) in randomItems)
             core.itemListDefine.Add(new ValueKeyPair<Item, float>(catalog[id], chance));
     }
 

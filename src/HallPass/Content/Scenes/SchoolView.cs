@@ -1,4 +1,5 @@
 using HallPass.Content.Levels;
+using HallPass.Core.Cameras;
 
 namespace HallPass.Content.Scenes;
 
@@ -17,6 +18,11 @@ public static class SchoolView
         camera.farClipPlane = 90f;
         camera.backgroundColor = new Color(0.02f, 0.02f, 0.03f);
         eye.AddComponent<AudioListener>();
+        // The eye turns with the view: it is the camera rig's target as well as the camera.
+        CameraController rig = eye.AddComponent<CameraController>();
+        rig.target = eye.transform;
+        eye.AddComponent<DesktopLook>();
+        eye.AddComponent<CursorCapture>();
         return camera;
     }
 }

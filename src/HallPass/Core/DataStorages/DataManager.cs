@@ -10,6 +10,9 @@ namespace HallPass.Core.DataStorages;
 /// </summary>
 public static class DataManager
 {
+    /// <summary>Largest file taken for a record (a real one holds a coin count and at most ten item counts).</summary>
+    public const int MaxRecordBytes = 64 * 1024;
+
     private static DataFolder? _folder;
     private static DataFolder? _fallback;
 
@@ -67,6 +70,13 @@ public static class DataManager
             if (!File.Exists(path))
             {
                 Log.Error("No saved data in " + path + "; starting from the default");
+                return defaultValue;
+            }
+            if (new FileInfo(path).Length > MaxRecordBytes)
+            {
+                // A real record is a few hundred bytes; anything this large is not one, and reading it whole would only waste memory.
+                Log.Error("The saved data in " + path + " is too large to be a player record");
+                KeepAside(path);
                 return defaultValue;
             }
             bytes = File.ReadAllBytes(path);

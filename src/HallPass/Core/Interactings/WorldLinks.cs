@@ -27,12 +27,12 @@ public static class WorldLinks
 
     static WorldLinks() => Reset();
 
-    /// <summary>Back to the unwired links: no player, no camera, hints go nowhere.</summary>
+    /// <summary>Back to the default links: the running scene's player and main camera; hints go nowhere until the state line exists.</summary>
     public static void Reset()
     {
-        PlayerBody = static () => null;
-        ViewEye = static () => null;
-        ViewPivot = static () => null;
+        PlayerBody = static () => Controllers.PlayerController.Transform;
+        ViewEye = static () => Camera.main is { } cam ? cam.transform : null;
+        ViewPivot = static () => Controllers.PlayerController.Instance is { } p ? p.lookTarget : null;
         ResetRotateDelta = static () => { };
         SetState = static (_, _) => { };
         RemoveState = static _ => { };

@@ -72,7 +72,7 @@ public static class ItemLinks
             if (PlayerController.Instance is { } p) p.ChangeStatminaMultiplier(multiplier, seconds);
             else Missing("the player", "change the stamina multiplier");
         };
-        IsPortalOpen = static () => false;
+        IsPortalOpen = static () => Others.Portal.IsCanTeleport;
         IsCassettePlaying = static () => false;
         SummonSpeakerMan = static () => Missing("the speaker man", "be summoned");
         ReleaseFromHug = static () => Missing("the wheelchair", "let go of the player");

@@ -60,7 +60,7 @@ public partial class UIManager : Behaviour, IUpdate
     // Controls the player's controller and camera take from the HUD, because the HUD is built in code.
     /// <summary>The on-screen stick the player walks with.</summary>
     public OnScreenJoystick? joystick;
-    /// <summary>The drag area over the rest of the screen that turns the camera.</summary>
+    /// <summary>The drag area over the rest of the screen that turns the camera (it carries a <see cref="DragComponent"/>).</summary>
     public RectTransform? lookArea;
     /// <summary>Stamina bar (fill = stamina ÷ maximum), drawn by the player's controller.</summary>
     public Image? statminaBar;

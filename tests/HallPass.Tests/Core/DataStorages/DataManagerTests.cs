@@ -79,11 +79,32 @@ public sealed class DataManagerTests : IDisposable
         Assert.False(File.Exists(RecordPath));
     }
 
-    public static TheoryData<string, byte[]> BadFiles() => new()
+    public static TheoryData<string, byte[]> BadFiles()
     {
-        { "garbage", [0x00, 0x01, 0x02, 0xFF, 0x10] },
-        { "foreign record", ReferenceFormatter.Serialize(new Dictionary<string, int> { ["coin"] = 9 }) },
-    };
+        byte[] good = PlayerDataCodec.Write(Model(42, ItemIdentity.Spray, ItemIdentity.Key, ItemIdentity.Bone));
+        var table = new TheoryData<string, byte[]>
+        {
+            { "garbage", [0x00, 0x01, 0x02, 0xFF, 0x10] },
+            { "foreign record", ReferenceFormatter.Serialize(new Dictionary<string, int> { ["coin"] = 9 }) },
+            { "oversized", new byte[DataManager.MaxRecordBytes + 1] },
+        };
+        // Killed mid-write by an older build that rewrote the file in place (every cut is checked on the codec).
+        table.Add("cut in the header", good[..10]);
+        table.Add("cut before the end record", good[..^1]);
+        var random = new System.Random(5);
+        for (int i = 0; i < 8; i++)
+        {
+            var noise = new byte[random.Next(1, 400)];
+            random.NextBytes(noise);
+            table.Add($"random bytes #{i}", noise);
+        }
+        // A length prefix claiming two gigabytes where the class name's length stands.
+        byte[] huge = (byte[])good.Clone();
+        int nameAt = Array.IndexOf(huge, (byte)PlayerDataCodec.ClassName.Length, 20);
+        huge[nameAt] = 0xFF; huge[nameAt + 1] = 0xFF; huge[nameAt + 2] = 0xFF; huge[nameAt + 3] = 0xFF; huge[nameAt + 4] = 0x07;
+        table.Add("huge length prefix", huge);
+        return table;
+    }
 
     [Theory]
     [MemberData(nameof(BadFiles))]

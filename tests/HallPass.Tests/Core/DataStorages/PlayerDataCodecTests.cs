@@ -120,6 +120,18 @@ public sealed class PlayerDataCodecTests
     }
 
     [Fact]
+    public void EveryCutOfAValidRecordIsRejectedAsUnreadable()
+    {
+        byte[] good = PlayerDataCodec.Write(Model(42, (ItemIdentity.Spray, 4), (ItemIdentity.Key, 1), (ItemIdentity.Bone, 2)));
+        for (int cut = 0; cut < good.Length; cut++)
+        {
+            byte[] part = good[..cut];
+            Exception? error = Record.Exception(() => PlayerDataCodec.Read(part));
+            Assert.True(error is InvalidDataException, $"a record cut at {cut} of {good.Length} bytes gave {error?.GetType().Name ?? "a record"}");
+        }
+    }
+
+    [Fact]
     public void ForeignRootNamesWhatItHolds()
     {
         var error = Assert.Throws<InvalidDataException>(() => PlayerDataCodec.Read(ReferenceFormatter.Serialize(new List<int>())));

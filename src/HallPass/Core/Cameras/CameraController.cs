@@ -1,0 +1,111 @@
+using HallPass.Configs;
+using HallPass.Core.Managers;
+using Slate.Tweening;
+
+namespace HallPass.Core.Cameras;
+
+/// <summary>
+/// The first-person camera rig. Its own transform is the player's eye (interaction rays start there; the
+/// jump moves its world height); <see cref="target"/> is the part that turns, and its local rotation is the
+/// view's yaw. Drags on <see cref="dragComponent"/> turn the view about the vertical only; other code can
+/// take the view over for a moment with <see cref="DoLookAt"/>, during which drags are ignored.
+/// </summary>
+public sealed class CameraController : Behaviour
+{
+    private const float DragTurnSeconds = 0.1f;
+    private const float LookAtSeconds = 0.5f;
+
+    private static readonly GameDesign DefaultDesign = new();
+
+    public Camera? cam;
+
+    /// <summary>The transform that turns; the rig's own transform when left unset.</summary>
+    public Transform? target;
+
+    public DragComponent? dragComponent;
+
+    /// <summary>Absolute world height the eye rises to in a jump.</summary>
+    public float jumpHeight = 2f;
+
+    public static CameraController? Instance { get; private set; }
+
+    /// <summary>The Euler angles the view is heading for; only the yaw moves, and it is never wrapped.</summary>
+    public Vector3 realRotate;
+
+    public Sequence? jumpSequence;
+
+    /// <summary>The running look-at turn; while it exists drags are ignored.</summary>
+    public Tween? rotateTween;
+
+    // Drag turns still running; a look-at turn stops them so none can pull the view back afterwards.
+    private readonly List<Tween> dragTurns = new();
+
+    private Transform Target => target ??= transform;
+
+    protected override void Start()
+    {
+        Instance = this;
+        cam = GetComponent<Camera>();
+        dragComponent?.onDelta.AddListener(Rotate);
+        // Never removed: the hub skips this listener once the rig is destroyed with its scene.
+        SignalHub.OnPlaytimeJump.AddListener(OnJump);
+        realRotate = Wrap360(Target.localEulerAngles);
+    }
+
+    /// <summary>Turns by the horizontal part of a drag (screen pixels); vertical drags never tilt the view.</summary>
+    public void Rotate(Vector2 delta)
+    {
+        if (rotateTween is null) Rotate(delta.x);
+    }
+
+    /// <summary>Turns by <paramref name="delta"/> pixels times the stored sensitivity, over 0.1 s of scaled time.</summary>
+    public void Rotate(float delta)
+    {
+        float d = UserConfig.CameraSensitive * delta;
+        realRotate += Vector3.up * d;
+        dragTurns.RemoveAll(static t => !t.IsActive);
+        dragTurns.Add(Target.DOLocalRotate(realRotate, DragTurnSeconds, RotateMode.Fast));
+    }
+
+    /// <summary>Turns to look along <paramref name="forwardVector"/> (yaw only).</summary>
+    public void DOForward(Vector3 forwardVector) => DoLookAt(Target.position + forwardVector);
+
+    /// <summary>Turns the view to face <paramref name="targetPos"/> in 0.5 s of real time, so it also turns while paused.</summary>
+    public void DoLookAt(Vector3 targetPos)
+    {
+        rotateTween?.Kill();
+        foreach (Tween t in dragTurns) t.Kill();
+        dragTurns.Clear();
+        rotateTween = Target.DOLookAt(targetPos, LookAtSeconds, AxisConstraint.Y)
+            .SetUpdate(true)
+            .OnComplete(() =>
+            {
+                rotateTween = null;
+                realRotate = Wrap360(Target.localEulerAngles);
+            });
+    }
+
+    /// <summary>Takes the current heading as the one drags continue from (after a teleport turned the view).</summary>
+    public void ResetRotateDelta() => realRotate = Wrap360(Target.localEulerAngles);
+
+    /// <summary>One hop: up to <see cref="jumpHeight"/> and back to the height it started from, on scaled time.</summary>
+    public void OnJump()
+    {
+        Transform rig = transform;
+        float y0 = rig.position.y;
+        jumpSequence?.Kill();
+        float half = (GameDesign.Instance ?? DefaultDesign).PlaytimeJumpDelay * 0.5f;
+        jumpSequence = Tweens.Sequence()
+            .Append(rig.DOMoveY(jumpHeight, half).SetEase(Ease.OutQuad))
+            .Append(rig.DOMoveY(y0, half).SetEase(Ease.InQuad));
+    }
+
+    private static Vector3 Wrap360(Vector3 euler) => new(Wrap360(euler.x), Wrap360(euler.y), Wrap360(euler.z));
+
+    private static float Wrap360(float angle)
+    {
+        float a = angle % 360f;
+        if (a < 0f) a += 360f;
+        return a >= 360f ? 0f : a;
+    }
+}
