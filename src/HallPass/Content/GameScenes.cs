@@ -6,6 +6,8 @@ public static class GameScenes
     public const int First = 0;
     public const int School = 1;
     public const int SchoolHard = 2;
+    /// <summary>The school with its HUD filled in, for looking at the layout (a developer's scene).</summary>
+    public const int HudPreview = 8;
 
     /// <summary>The dressed school with a free camera, for looking at the level's visuals (a developer's scene).</summary>
     public const int SchoolPreview = 9;
@@ -15,6 +17,7 @@ public static class GameScenes
         (First, PlaceholderScene.Register),
         (School, Scenes.SchoolScene.Register),
         (SchoolHard, Scenes.SchoolScene.RegisterHard),
+        (HudPreview, Hud.HudPreviewScene.Register),
         (SchoolPreview, SchoolPreviewScene.Register),
     };
 

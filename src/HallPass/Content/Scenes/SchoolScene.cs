@@ -1,11 +1,14 @@
 using HallPass.Content.Characters;
 using HallPass.Content.Doors;
+using HallPass.Content.Hud;
 using HallPass.Content.Interactings;
 using HallPass.Content.Items;
 using HallPass.Content.Sounds;
 using HallPass.Content.Levels;
+using HallPass.Core.Cameras;
 using HallPass.Core.Items;
 using HallPass.Core.Managers;
+using HallPass.Core.UI;
 
 namespace HallPass.Content.Scenes;
 
@@ -52,7 +55,8 @@ public static class SchoolScene
     {
         ItemCatalog catalog = ItemCatalog.Build();
         ItemModels.Dress(catalog);
-        GlobalDataBuilder.Build(catalog);
+        HudSprites.ApplyItemIcons(catalog);
+        GlobalDataBuilder.Build(catalog).uiDefine.DefaultInteractIcon = HudSprites.DefaultInteractIcon;
 
         LoadedLevel level = LevelLoader.LoadFile(LevelName);
         LevelMap map = level.Map;
@@ -71,7 +75,11 @@ public static class SchoolScene
         ExitBuilder.PlaceSigns(map, root);
         ChaserBuilder.Place(map, graph.Find, root);
 
-        new GameObject("HUD").AddComponent<UIManager>();
+        UIManager hud = HudBuilder.Build();
+        level.Controller.joystick = new OnScreenJoystickInput(hud.joystick!);
+        level.Controller.txtStamina = hud.txtStamina;
+        level.Eye.GetComponent<CameraController>()!.dragComponent = hud.lookArea!.GetComponent<DragComponent>();
+        SceneSound.Build(level: true);
 
         var core = new GameObject("GameplayCore").AddComponent<GameplayCore>();
         core.otherCharacterContainer = characters;

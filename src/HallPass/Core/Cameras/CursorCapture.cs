@@ -1,3 +1,4 @@
+using HallPass.Core.Managers;
 using Slate.UI;
 
 namespace HallPass.Core.Cameras;
@@ -17,9 +18,14 @@ public sealed class CursorCapture : Behaviour, IUpdate
             return;
         }
         if (Input.cursorCaptured || Time.timeScale == 0f || !Input.GetMouseButtonDown(0)) return;
-        if (UiEventSystem.current is { } ui && ui.IsPointerOverUi()) return;
+        if (UiEventSystem.current is { } ui && ui.IsPointerOverUi() && !IsOverLookArea(ui)) return;
         window.SetCursorCaptured(true);
     }
+
+    // The HUD's look area lies over the whole view to take touch drags: a click on it is a click on the view.
+    private static bool IsOverLookArea(UiEventSystem ui) =>
+        UIManager.Instance.IsAlive() && UIManager.Instance!.lookArea.IsAlive()
+        && ReferenceEquals(ui.GetPointer(UiEventSystem.MousePointerId)?.pointerCurrentRaycast, UIManager.Instance.lookArea!.gameObject);
 
     protected override void OnDisable()
     {

@@ -1,0 +1,57 @@
+using HallPass.Core;
+using HallPass.Core.Managers;
+using Slate.Storage;
+using Slate.UI;
+
+namespace HallPass.Menus;
+
+/// <summary>
+/// The settings popup: sound effects and music switches (on = sound plays) and the camera sensitivity.
+/// Opening it only shows the stored values; a switch writes its key when the player flips it, and closing
+/// stores the sensitivity.
+/// </summary>
+public class SettingPopup : Behaviour
+{
+    public const string MuteSFXKey = "MuteSFX";
+    /// <summary>Sensitivity at the slider's 0; the slider's 0…1 spans <see cref="SensitivityRange"/> above it.</summary>
+    public const float MinSensitivity = 0.05f;
+    public const float SensitivityRange = 0.3f;
+
+    public Toggle? sfxTgl;
+    public Toggle? bgmTgl;
+    public Slider? cameraSpeed;
+
+    protected override void Start()
+    {
+        sfxTgl?.onValueChanged.AddListener(OnToggleSFX);
+        bgmTgl?.onValueChanged.AddListener(OnToggleBGM);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (sfxTgl.IsAlive()) sfxTgl!.onValueChanged.RemoveListener(OnToggleSFX);
+        if (bgmTgl.IsAlive()) bgmTgl!.onValueChanged.RemoveListener(OnToggleBGM);
+    }
+
+    protected override void OnEnable()
+    {
+        if (sfxTgl.IsAlive()) sfxTgl!.SetIsOnWithoutNotify(Preferences.GetInt(MuteSFXKey, 0) == 0);
+        if (bgmTgl.IsAlive()) bgmTgl!.SetIsOnWithoutNotify(Preferences.GetInt(BGMControl.MuteBGMKey, 0) == 0);
+        if (cameraSpeed.IsAlive()) cameraSpeed!.SetValueWithoutNotify((UserConfig.CameraSensitive - MinSensitivity) / SensitivityRange);
+    }
+
+    protected override void OnDisable()
+    {
+        if (!cameraSpeed.IsAlive()) return;
+        UserConfig.CameraSensitive = cameraSpeed!.value * SensitivityRange + MinSensitivity;
+        UserConfig.Save();
+    }
+
+    public void OnToggleSFX(bool value) => Preferences.SetInt(MuteSFXKey, value ? 0 : 1);
+
+    public void OnToggleBGM(bool value)
+    {
+        Preferences.SetInt(BGMControl.MuteBGMKey, value ? 0 : 1);
+        SignalHub.OnBGMSwitch.Invoke();
+    }
+}
