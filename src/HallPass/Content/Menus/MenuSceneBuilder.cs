@@ -206,8 +206,8 @@ public static class MenuSceneBuilder
         RectTransform level2 = UiKit.Place("Level2Button", window.transform, 0.5f, 0f, 300f, 70f, 520f, 170f);
         LevelButton(level2, "Level 2", "After hours", Clicked(ui, () => menu.StartGame(SecondLevel)));
 
-        // The lock covers the level 2 button and takes its clicks until it removes itself.
-        RectTransform lockRt = UiKit.Fill("Lock", level2.transform);
+        // The lock lies over the level 2 button (a sibling, so clicks on it never reach the button) until it removes itself.
+        RectTransform lockRt = UiKit.Place("Level2Lock", window.transform, 0.5f, 0f, 300f, 70f, 520f, 170f);
         UiKit.Panel(lockRt, new Color(0.05f, 0.05f, 0.07f, 0.9f));
         RectTransform padlock = UiKit.Place("Padlock", lockRt.transform, 0f, 0.5f, 24f, 0f, 110f, 110f);
         UiKit.Paint(padlock, Color.white, MenuArt.Padlock);
