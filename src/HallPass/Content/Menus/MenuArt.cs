@@ -11,7 +11,7 @@ public static class MenuArt
     public static readonly Color Gold = new(0.98f, 0.8f, 0.32f);
     public static readonly Color Panel = new(0.085f, 0.09f, 0.13f, 0.97f);
     public static readonly Color PanelRaised = new(0.14f, 0.145f, 0.2f);
-    public static readonly Color Dim = new(0.01f, 0.01f, 0.02f, 0.72f);
+    public static readonly Color Dim = new(0.01f, 0.01f, 0.02f, 0.82f);
     public static readonly Color StoryRed = new(0.62f, 0.16f, 0.19f);
     public static readonly Color EndlessBlue = new(0.17f, 0.3f, 0.58f);
     public static readonly Color ButtonGrey = new(0.2f, 0.21f, 0.28f);

@@ -42,7 +42,7 @@ public static class MenuSceneBuilder
 
         Title(root);
         ModeButton(root, "StoryButton", -420f, MenuArt.StoryRed, GameModeText.StoryModeName, "Find all 7 notebooks, then reach the exit", () => menu.GameModeClick(0), ui);
-        ModeButton(root, "EndlessButton", -620f, MenuArt.EndlessBlue, GameModeText.EndlessModeName, "Notebooks keep coming. How many can you take?", () => menu.GameModeClick(1), ui);
+        ModeButton(root, "EndlessButton", -620f, MenuArt.EndlessBlue, GameModeText.EndlessModeName, "Notebooks keep coming. Set a best record.", () => menu.GameModeClick(1), ui);
         CoinPill(root, "CoinLabel", -60f, -50f);
 
         GameObject settings = SlotPopup(root, "SettingsPanel", "Settings", 900f, 640f, ui);
@@ -122,7 +122,7 @@ public static class MenuSceneBuilder
 
     private static void ModeButton(Transform root, string name, float y, Color color, string caption, string blurb, Action onClick, AudioSource ui)
     {
-        RectTransform rt = UiKit.Place(name, root, 0f, 1f, 120f, y, 760f, 170f);
+        RectTransform rt = UiKit.Place(name, root, 0f, 1f, 120f, y, 820f, 170f);
         Button button = UiKit.Button(rt, color, "", 10f, MenuArt.Ink, Clicked(ui, onClick));
         Label captionLabel = UiKit.Caption(button);
         captionLabel.text = caption;
@@ -149,8 +149,8 @@ public static class MenuSceneBuilder
         UiKit.Panel(pill, new Color(0f, 0f, 0f, 0.55f));
         RectTransform icon = UiKit.Place("Icon", pill.transform, 0f, 0.5f, 14f, 0f, 76f, 76f);
         UiKit.Paint(icon, Color.white, MenuArt.Coin);
-        Label amount = UiKit.Text(pill, "Amount", "0", 50f, MenuArt.Gold, TextAnchor.MiddleRight, bold: true);
-        amount.rectTransform.offsetMax = new Vector2(-30f, 0f);
+        Label amount = UiKit.Text(pill, "Amount", "0", 50f, MenuArt.Gold, TextAnchor.MiddleLeft, bold: true);
+        amount.rectTransform.offsetMin = new Vector2(110f, 0f);
         pill.gameObject.AddComponent<MenuCoinLabel>().text = amount;
     }
 
@@ -208,7 +208,7 @@ public static class MenuSceneBuilder
 
         // The lock lies over the level 2 button (a sibling, so clicks on it never reach the button) until it removes itself.
         RectTransform lockRt = UiKit.Place("Level2Lock", window.transform, 0.5f, 0f, 300f, 70f, 520f, 170f);
-        UiKit.Panel(lockRt, new Color(0.05f, 0.05f, 0.07f, 0.9f));
+        UiKit.Panel(lockRt, new Color(0.11f, 0.115f, 0.15f));
         RectTransform padlock = UiKit.Place("Padlock", lockRt.transform, 0f, 0.5f, 24f, 0f, 110f, 110f);
         UiKit.Paint(padlock, Color.white, MenuArt.Padlock);
         Label lockText = UiKit.Text(lockRt, "Text", "Locked\r\n<size=28>Collect " + SecondLevelNotebooks + " notebooks in story mode</size>",
@@ -239,7 +239,7 @@ public static class MenuSceneBuilder
 
         RectTransform gridRt = UiKit.Place("Grid", window.transform, 0f, 1f, 60f, -160f, 960f, 720f);
         GridLayoutGroup grid = gridRt.gameObject.AddComponent<GridLayoutGroup>();
-        grid.cellSize = new Vector2(176f, 214f);
+        grid.cellSize = new Vector2(176f, 236f);
         grid.spacing = new Vector2(20f, 20f);
         grid.constraint = GridLayoutGroup.Constraint.FixedColumnCount;
         grid.constraintCount = 5;
@@ -256,6 +256,10 @@ public static class MenuSceneBuilder
         Expulsion plunger = Entry<Expulsion>(gridRt, menu, "Plunger", Expulsion.PlungerName, ui);
         plunger.Description = PlungerDescription;
         plunger.icon!.sprite = MenuArt.Plunger;
+
+        UiKit.Text(UiKit.Place("Hint", window.transform, 0f, 0f, 60f, 60f, 960f, 130f), "Text",
+            "What you own comes with you into every run, ready in your item slots. Coins are found in the school.",
+            30f, MenuArt.Muted, TextAnchor.UpperLeft);
 
         Detail(window, menu, ui);
         layer.SetActive(false);

@@ -71,7 +71,11 @@ public sealed class AdvertScreen : Behaviour, IUpdate
         }
         if (!ReferenceEquals(advert, shown)) Present(advert);
         if (countdown.IsAlive()) countdown!.text = CountdownText(advert);
-        if (closeButton.IsAlive()) closeButton!.interactable = advert.CanClose;
+        if (closeButton.IsAlive())
+        {
+            closeButton!.interactable = advert.CanClose;
+            UiKit.Caption(closeButton).alpha = advert.CanClose ? 1f : 0.3f;
+        }
         if (hint.IsAlive()) hint!.gameObject.SetActive(advert.ForfeitsRewardIfClosed);
     }
 
@@ -111,7 +115,7 @@ public sealed class AdvertScreen : Behaviour, IUpdate
 
         RectTransform page = UiKit.Fill("Page", root.transform);
         // The backdrop takes every pointer, so nothing under the advert can be pressed.
-        UiKit.Paint(page, new Color(0.025f, 0.027f, 0.04f, 0.97f));
+        UiKit.Paint(page, new Color(0.025f, 0.027f, 0.04f));
         screen.page = page.gameObject;
 
         screen.formatText = UiKit.Text(UiKit.Place("Format", page.transform, 0f, 1f, 60f, -40f, 700f, 60f), "Text", "ADVERTISEMENT",
