@@ -251,8 +251,16 @@ public sealed class MainMenuTests
         string[] names = entries.Select(e => e.ItemName).ToArray();
         Assert.Equal(["Soda", "Scissors", "Food", "AlarmClock", "Spray", "MediumSpeaker", "Bone", "CassetteTape", "Key", "Plunger"], names);
         Assert.All(entries, e => Assert.NotNull(e.icon!.sprite));
-        // Entries hold the published item table's items, so owned counts key on the right identities.
-        Assert.All(entries.Where(e => e.item is not null), e => Assert.Same(ItemDefine.Instance!.GetItem(e.item!.Id), e.item));
         Assert.Contains(entries, e => e.item?.Id == ItemIdentity.Key && e.IsCannotBuy);
+
+        // Entries hold the published item table's items, so owned counts key on the right identities; also
+        // on a later visit to the menu, whose own copy of the global data removes itself.
+        for (int visit = 0; visit < 2; visit++)
+        {
+            if (visit == 1) f.LoadMenu();
+            ItemInStore[] shown = Slate.Object.FindObjectsByType<ItemInStore>(includeInactive: true);
+            Assert.Equal(10, shown.Length);
+            Assert.All(shown.Where(e => e.item is not null), e => Assert.Same(ItemDefine.Instance!.GetItem(e.item!.Id), e.item));
+        }
     }
 }
