@@ -1,18 +1,24 @@
 using System.Globalization;
 using System.Net;
+using Slate.Services;
 
 namespace HallPass.Desktop;
 
 /// <summary>The program's command line.</summary>
 internal sealed class LaunchOptions
 {
-    public const string Usage = "usage: HallPass.Desktop [--screenshot FILE] [--frames N] [--data-dir DIR] [--probe-host ADDR] [--seed N] [--scene N]";
+    public const string Usage = "usage: HallPass.Desktop [--screenshot FILE] [--frames N] [--data-dir DIR] [--probe-host ADDR] [--seed N] [--scene N] [--ads fill|fail|slow] [--staging]";
 
     public string? ScreenshotPath { get; private set; }
     public int? Frames { get; private set; }
     public string? DataDirectory { get; private set; }
     public string? ProbeHost { get; private set; }
     public int? Seed { get; private set; }
+    public AdFillMode Ads { get; private set; } = AdFillMode.Fill;
+    public bool Staging { get; private set; }
+
+    /// <summary>How the ad network behaves for these options.</summary>
+    public AdNetworkOptions AdOptions => AdNetworkOptions.ForMode(Ads, Staging);
 
     /// <summary>The build index of the scene to load at start (0 when not given).</summary>
     public int Scene { get; private set; }
@@ -25,7 +31,12 @@ internal sealed class LaunchOptions
         for (int i = 0; i < args.Length; i++)
         {
             string name = args[i];
-            if (name is not ("--screenshot" or "--frames" or "--data-dir" or "--probe-host" or "--seed" or "--scene"))
+            if (name == "--staging")
+            {
+                o.Staging = true;
+                continue;
+            }
+            if (name is not ("--screenshot" or "--frames" or "--data-dir" or "--probe-host" or "--seed" or "--scene" or "--ads"))
             {
                 error = $"unknown option '{name}'";
                 return null;
@@ -63,6 +74,14 @@ internal sealed class LaunchOptions
                         return null;
                     }
                     o.Scene = scene;
+                    break;
+                case "--ads":
+                    if (!AdNetworkOptions.TryParseMode(value, out AdFillMode ads))
+                    {
+                        error = $"--ads needs fill, fail or slow, not '{value}'";
+                        return null;
+                    }
+                    o.Ads = ads;
                     break;
                 case "--probe-host":
                     // An address or a plain host name; nothing that could smuggle a scheme, port or path.

@@ -1,4 +1,5 @@
 using HallPass.Content;
+using HallPass.Core.Managers;
 using HallPass.Desktop;
 using Slate;
 using Slate.Raylib;
@@ -27,7 +28,9 @@ return DesktopRunner.Run(new DesktopRunOptions
     ScreenshotPath = options.ScreenshotPath,
 }, engine =>
 {
-    Log.Info($"{PlaceholderScene.StatusTitle}: data folder {engine.DataFolder}");
+    Log.Info($"Hall Pass: data folder {engine.DataFolder}");
+    ServiceManager.Options = options.AdOptions;
+    Log.Info($"Adverts: {options.Ads.ToString().ToLowerInvariant()}{(options.Staging ? ", staging build" : "")}");
     if (options.ProbeHost is not null)
     {
         ReachabilityProbe.Host = options.ProbeHost;

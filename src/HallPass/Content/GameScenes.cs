@@ -1,11 +1,17 @@
+using HallPass.Content.Menus;
+
 namespace HallPass.Content;
 
 /// <summary>Every scene of the game by build index: 0 is the first scene loaded at start.</summary>
 public static class GameScenes
 {
     public const int First = 0;
+    public const int Menu = First;
     public const int School = 1;
     public const int SchoolHard = 2;
+    /// <summary>The lit room the engine was first tried in (a developer's scene).</summary>
+    public const int Placeholder = 7;
+
     /// <summary>The school with its HUD filled in, for looking at the layout (a developer's scene).</summary>
     public const int HudPreview = 8;
 
@@ -14,9 +20,10 @@ public static class GameScenes
 
     private static readonly (int index, Action<SceneRegistry, int> register)[] All =
     {
-        (First, PlaceholderScene.Register),
+        (Menu, Menus.MenuSceneBuilder.Register),
         (School, Scenes.SchoolScene.Register),
         (SchoolHard, Scenes.SchoolScene.RegisterHard),
+        (Placeholder, PlaceholderScene.Register),
         (HudPreview, Hud.HudPreviewScene.Register),
         (SchoolPreview, SchoolPreviewScene.Register),
     };

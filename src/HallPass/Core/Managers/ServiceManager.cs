@@ -1,3 +1,4 @@
+using HallPass.Core.UI;
 using HallPass.Services.Ads;
 using Slate.Services;
 
@@ -98,6 +99,7 @@ public class ServiceManager : Behaviour
     private void AdInit(Engine engine)
     {
         AdNetwork network = engine.GetSystem<AdNetwork>() ?? AdNetwork.Install(engine, Options);
+        AdvertScreen.Attach(network);
         var ads = new MediationAds(network);
         mediationAds = ads;
         MediationAds.DelayExecuteMethod = DelayMethod;

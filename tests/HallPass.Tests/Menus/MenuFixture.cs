@@ -1,0 +1,63 @@
+using HallPass.Content.Menus;
+using HallPass.Core.Managers;
+using HallPass.Menus;
+using HallPass.Tests.Support;
+using Slate;
+using Slate.UI;
+
+namespace HallPass.Tests.Menus;
+
+/// <summary>The real menu scene on a headless engine, with a stand-in level at build index 1 and clicks by object name.</summary>
+public sealed class MenuFixture : IDisposable
+{
+    public const int MenuIndex = 0;
+    public const int LevelIndex = 1;
+
+    public MenuFixture(bool splashAlreadyShown = true)
+    {
+        Test = new GameTest();
+        LoadingScene.IsLoaded = splashAlreadyShown;
+        MenuSceneBuilder.Register(Test.Host.Scenes, MenuIndex);
+        Test.Host.Scenes.Register(LevelIndex, "Stand-in level", () => new GameObject("Level marker"));
+        LoadMenu();
+    }
+
+    public GameTest Test { get; }
+    public MainMenu Menu { get; private set; } = null!;
+    public FakeAds Ads { get; } = new();
+
+    /// <summary>Loads (or reloads) the menu and puts the fake advert provider in place of the network.</summary>
+    public void LoadMenu()
+    {
+        Test.Host.Scenes.LoadNow(MenuIndex);
+        Test.Host.Step(2);
+        Menu = Slate.Object.FindFirstObjectByType<MainMenu>()!;
+        ServiceManager.mediationAds = Ads;
+    }
+
+    public static GameObject Find(string name) => GameObject.Find(name) ?? throw new InvalidOperationException("No object named " + name);
+
+    public static T Find<T>(string name) where T : Component => Find(name).GetComponent<T>() ?? throw new InvalidOperationException(name + " has no " + typeof(T).Name);
+
+    /// <summary>Presses and releases the mouse over the middle of the named element, a frame for each step.</summary>
+    public void Click(string name) => Click(Find<RectTransform>(name));
+
+    public void Click(RectTransform target)
+    {
+        Canvas.ForceUpdateCanvases();
+        Vector2 c = target.screenRect.center;
+        Test.Host.Input.MoveMouse(new Vector2(c.x, Test.Host.Window.Height - c.y));
+        Test.Host.Step();
+        Test.Host.Input.Press(KeyCode.Mouse0);
+        Test.Host.Step();
+        Test.Host.Input.Release(KeyCode.Mouse0);
+        Test.Host.Step();
+    }
+
+    public void Dispose()
+    {
+        Time.timeScale = 1f;
+        Test.Dispose();
+        LoadingScene.IsLoaded = false;
+    }
+}
