@@ -7,7 +7,7 @@ namespace HallPass.Desktop;
 /// <summary>The program's command line.</summary>
 internal sealed class LaunchOptions
 {
-    public const string Usage = "usage: HallPass.Desktop [--screenshot FILE] [--frames N] [--data-dir DIR] [--probe-host ADDR] [--seed N] [--scene N] [--ads fill|fail|slow] [--staging]";
+    public const string Usage = "usage: HallPass.Desktop [--screenshot FILE] [--frames N] [--data-dir DIR] [--probe-host ADDR] [--seed N] [--scene N] [--play LEVEL] [--ads fill|fail|slow] [--staging]";
 
     public string? ScreenshotPath { get; private set; }
     public int? Frames { get; private set; }
@@ -23,6 +23,9 @@ internal sealed class LaunchOptions
     /// <summary>The build index of the scene to load at start (0 when not given).</summary>
     public int Scene { get; private set; }
 
+    /// <summary>A level the menu starts by itself, as a player's clicks would; none when not given.</summary>
+    public int? Play { get; private set; }
+
     /// <summary>Null and a one-line complaint when an option is unknown, lacks its value or has a bad one.</summary>
     public static LaunchOptions? Parse(string[] args, out string? error)
     {
@@ -36,7 +39,7 @@ internal sealed class LaunchOptions
                 o.Staging = true;
                 continue;
             }
-            if (name is not ("--screenshot" or "--frames" or "--data-dir" or "--probe-host" or "--seed" or "--scene" or "--ads"))
+            if (name is not ("--screenshot" or "--frames" or "--data-dir" or "--probe-host" or "--seed" or "--scene" or "--play" or "--ads"))
             {
                 error = $"unknown option '{name}'";
                 return null;
@@ -74,6 +77,14 @@ internal sealed class LaunchOptions
                         return null;
                     }
                     o.Scene = scene;
+                    break;
+                case "--play":
+                    if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int play) || play < 1)
+                    {
+                        error = $"--play needs a level number (1 or more), not '{value}'";
+                        return null;
+                    }
+                    o.Play = play;
                     break;
                 case "--ads":
                     if (!AdNetworkOptions.TryParseMode(value, out AdFillMode ads))

@@ -1,4 +1,5 @@
 using HallPass.Content;
+using HallPass.Content.Menus;
 using HallPass.Core.Managers;
 using HallPass.Desktop;
 using Slate;
@@ -11,9 +12,9 @@ if (options is null)
     Console.Error.WriteLine($"hallpass: {error}. {LaunchOptions.Usage}");
     return 2;
 }
-if (!GameScenes.Contains(options.Scene))
+if (!GameScenes.Contains(options.Scene) || (options.Play is { } level && !GameScenes.Contains(level)))
 {
-    Console.Error.WriteLine($"hallpass: there is no scene {options.Scene}. {LaunchOptions.Usage}");
+    Console.Error.WriteLine($"hallpass: there is no scene {(GameScenes.Contains(options.Scene) ? options.Play : options.Scene)}. {LaunchOptions.Usage}");
     return 2;
 }
 
@@ -38,4 +39,5 @@ return DesktopRunner.Run(new DesktopRunOptions
     }
     GameScenes.Register(engine.Scenes);
     engine.Scenes.LoadNow(options.Scene);
+    if (options.Play is { } play) MenuAutoPlay.Schedule(play);
 });
