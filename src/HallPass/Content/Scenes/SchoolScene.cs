@@ -60,6 +60,7 @@ public static class SchoolScene
 
         LoadedLevel level = LevelLoader.LoadFile(LevelName);
         LevelMap map = level.Map;
+        MoveStartForScreenshots(level);
         LevelDresser.Dress(level.Plan, level.Root.transform);
         SchoolView.Attach(level);
 
@@ -90,6 +91,22 @@ public static class SchoolScene
         NotebookBuilder.Place(map, core, root);
         if (map.Find(PlacementKind.Room, "PrincipalOffice") is { } office)
             core.roomPosition.Load(new[] { new ValueKeyPair<Room, Transform>(Room.PrincipalOffice, Marker("PrincipalOffice", office, level.Root.transform)) });
+    }
+
+    /// <summary>Developers' aid: <c>HALLPASS_START="x,z,yaw"</c> puts the player somewhere else for a look around.</summary>
+    public const string StartVariable = "HALLPASS_START";
+
+    private static void MoveStartForScreenshots(LoadedLevel level)
+    {
+        string? requested = Environment.GetEnvironmentVariable(StartVariable);
+        if (string.IsNullOrWhiteSpace(requested)) return;
+        if (!SchoolPreviewScene.Viewpoint.TryParse(requested, out SchoolPreviewScene.Viewpoint view))
+        {
+            Log.Error($"{StartVariable} must be \"x,z,yaw\", not \"{requested}\"; the run starts at the map's start.");
+            return;
+        }
+        level.Player.transform.position = new Vector3(view.X, level.Player.transform.position.y, view.Z);
+        level.Eye.localRotation = Quaternion.Euler(0f, view.Yaw, 0f);
     }
 
     /// <summary>The office's portal and its blind end in the far wing, from the map's portal props.</summary>
