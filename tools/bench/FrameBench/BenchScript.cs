@@ -1,4 +1,5 @@
 using HallPass.Core.Controllers;
+using HallPass.Core.Managers;
 using Slate;
 using Slate.Testing;
 
@@ -16,6 +17,8 @@ internal static class BenchScript
 
     public static void Drive(HeadlessHost host, int frame)
     {
+        // The first wrong answer wakes the chaser and releases the other characters: the hunted steady state.
+        if (frame == 0 && GameplayCore.Instance.IsAlive() && GameplayCore.WrongCount == 0) GameplayCore.DoWrong();
         Transform? view = PlayerController.Instance.IsAlive() ? PlayerController.Instance!.lookTarget : null;
         if (view is not null) view.localRotation = Quaternion.Euler(0f, frame * 0.7f % 360f, 0f);
     }

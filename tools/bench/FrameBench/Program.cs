@@ -8,6 +8,7 @@ using Slate.Testing;
 // per frame (percentiles) and the bytes allocated per frame on the main thread.
 //   dotnet run -c Release --project tools/bench/FrameBench -- [--scene N] [--frames N] [--warmup N] [--seed N]
 int scene = 0, frames = 3000, warmup = 600, seed = 7;
+bool paths = false;
 for (int i = 0; i < args.Length; i++)
 {
     string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
@@ -17,8 +18,9 @@ for (int i = 0; i < args.Length; i++)
         case "--frames": frames = int.Parse(Next()); break;
         case "--warmup": warmup = int.Parse(Next()); break;
         case "--seed": seed = int.Parse(Next()); break;
+        case "--paths": paths = true; break;
         default:
-            Console.Error.WriteLine("usage: FrameBench [--scene N] [--frames N] [--warmup N] [--seed N]");
+            Console.Error.WriteLine("usage: FrameBench [--scene N] [--frames N] [--warmup N] [--seed N] [--paths]");
             return 2;
     }
 }
@@ -31,6 +33,11 @@ if (!host.Scenes.IsRegistered(scene))
     return 2;
 }
 host.Scenes.LoadNow(scene);
+if (paths)
+{
+    PathBench.Run(host, seed);
+    return 0;
+}
 BenchScript.Prepare(host);
 host.Step(warmup);
 
