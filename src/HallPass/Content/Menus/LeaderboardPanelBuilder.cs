@@ -53,7 +53,8 @@ public static class LeaderboardPanelBuilder
         playerRt.anchorMin = new Vector2(0f, 1f);
         playerRt.anchorMax = new Vector2(1f, 1f);
         playerRt.pivot = new Vector2(0.5f, 1f);
-        playerRt.anchoredPosition = new Vector2(0f, ListTop - 10 * (RowHeight + RowSpacing) - 16f);
+        // Below the longer nearby list, so the sync cover over either list leaves it in view.
+        playerRt.anchoredPosition = new Vector2(0f, ListTop - 11 * (RowHeight + RowSpacing) - 6f);
         playerRt.sizeDelta = new Vector2(0f, 76f);
         board.playerRankItem = Row(playerRt, player: true);
         // Switching views sits at the end of the tab row.
@@ -143,7 +144,7 @@ public static class LeaderboardPanelBuilder
         cover.anchorMax = new Vector2(1f, 1f);
         cover.pivot = new Vector2(0.5f, 1f);
         cover.anchoredPosition = new Vector2(0f, ListTop + 6f);
-        cover.sizeDelta = new Vector2(0f, 10 * (RowHeight + RowSpacing) + 8f);
+        cover.sizeDelta = new Vector2(0f, 11 * (RowHeight + RowSpacing) + 2f);
         UiKit.Panel(cover, new Color(0.05f, 0.055f, 0.08f, 0.97f));
         Label text = UiKit.Text(cover, "TxtLoading", "", 46f, MenuArt.Ink, TextAnchor.MiddleCenter, inset: 40f);
         text.lineSpacing = 1.2f;
@@ -180,7 +181,7 @@ public static class LeaderboardPanelBuilder
         timeRt.sizeDelta = new Vector2(TimeW, 0f);
         item.txtTime = LabelTarget.On(UiKit.Text(timeRt, "Text", "", size, ink, TextAnchor.MiddleRight));
 
-        RectTransform medalRt = UiKit.Place("RankImg", rt.transform, 0f, 0.5f, RankX + RankW / 2f, 0f, 64f, 64f);
+        RectTransform medalRt = UiKit.Place("RankImg", rt.transform, 0f, 0.5f, RankX + RankW / 2f, 0f, 54f, 54f);
         medalRt.pivot = new Vector2(0.5f, 0.5f);
         Image medal = UiKit.Paint(medalRt, Color.white, BoardArt.Medals[0]);
         medal.preserveAspect = true;

@@ -55,6 +55,9 @@ public static class MenuSceneBuilder
         BottomButton(root, "ShopButton", 120f, "Shop", MenuArt.Gold, new Color(0.12f, 0.08f, 0.02f), menu.OpenStore, ui);
         BottomButton(root, "SettingsButton", 460f, "Settings", MenuArt.ButtonGrey, MenuArt.Ink, () => settings.SetActive(true), ui);
         BottomButton(root, "LeaderboardButton", 800f, "Leaderboard", MenuArt.ButtonGrey, MenuArt.Ink, () => leaderboard.SetActive(true), ui);
+        // Popups draw above the main screen's buttons.
+        settings.transform.SetAsLastSibling();
+        leaderboard.transform.SetAsLastSibling();
 
         StartPopup(root, menu, ui);
         Shop(root, menu, catalog, table, ui);
