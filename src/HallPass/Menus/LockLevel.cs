@@ -1,4 +1,4 @@
-using Slate.Storage;
+using HallPass.Core.UI;
 
 namespace HallPass.Menus;
 
@@ -8,19 +8,15 @@ namespace HallPass.Menus;
 /// </summary>
 public class LockLevel : Behaviour
 {
+    public const int StoryMode = 0;
     public const string StoryRecordKey = "high_score_0";
 
     public int noteBookRequired = 5;
 
     protected override void OnEnable()
     {
-        int notebooks = RecordedNotebooks(Preferences.GetInt(StoryRecordKey, 0));
+        // A damaged record reads as none, so it cannot open the level.
+        (int notebooks, _) = LeaderBoard.ExtractScore(LeaderboardPrefs.ReadRecord(StoryMode));
         if (notebooks < 0 || notebooks >= noteBookRequired) gameObject.SetActive(false);
     }
-
-    /// <summary>
-    /// The notebook part of a packed leaderboard record: −1 for a win (stored as −(time + 1), below −2),
-    /// otherwise the millions of the value (a loss is notebooks × 1000000 + 999999 − time; none is 0).
-    /// </summary>
-    public static int RecordedNotebooks(int record) => record < -2 ? -1 : record / 1000000;
 }

@@ -101,6 +101,8 @@ public sealed class MainMenuTests
     [InlineData(12999000, false)]
     [InlineData(-901, false)]
     [InlineData(-3, false)]
+    [InlineData(2000999999, true)] // 2000 notebooks: no run gets there, so the record counts as none
+    [InlineData(-5000000, true)]   // a win slower than any time the record can hold
     public void The_level_lock_opens_at_five_story_notebooks_or_a_story_win(int? record, bool locked)
     {
         using var t = new Support.GameTest();

@@ -2,6 +2,7 @@ using HallPass.Configs;
 using HallPass.Content.Items;
 using HallPass.Content.Sounds;
 using HallPass.Core.Managers;
+using HallPass.Core.UI;
 using HallPass.Menus;
 using HallPass.Services.Ads;
 using Slate.UI;
@@ -10,8 +11,8 @@ namespace HallPass.Content.Menus;
 
 /// <summary>
 /// The main menu scene: the global data with its services, the splash cover, the title, the two modes, the
-/// level popup with the locked second level, the shop, the coin label, the menu music, and the slots where
-/// the settings and the leaderboard go. Laid out on the 1920×1080 reference canvas.
+/// level popup with the locked second level, the shop, the coin label, the menu music, the settings and
+/// the leaderboard. Laid out on the 1920×1080 reference canvas.
 /// </summary>
 public static class MenuSceneBuilder
 {
@@ -46,12 +47,17 @@ public static class MenuSceneBuilder
         CoinPill(root, "CoinLabel", -60f, -50f);
 
         GameObject settings = SlotPopup(root, "SettingsPanel", "Settings", 900f, 640f, ui);
-        GameObject leaderboard = SlotPopup(root, "LeaderboardPanel", "Leaderboard", 1300f, 900f, ui);
+        GameObject leaderboard = SlotPopup(root, "LeaderboardPanel", "Leaderboard", 1400f, 980f, ui);
         RectTransform.Create("RenameSlot", leaderboard.transform.Find("Window")!);
+        SettingsPanelBuilder.Build(settings, Clicked(ui, () => { }));
+        LeaderboardPanelBuilder.Build(leaderboard, action => Clicked(ui, action));
 
         BottomButton(root, "ShopButton", 120f, "Shop", MenuArt.Gold, new Color(0.12f, 0.08f, 0.02f), menu.OpenStore, ui);
         BottomButton(root, "SettingsButton", 460f, "Settings", MenuArt.ButtonGrey, MenuArt.Ink, () => settings.SetActive(true), ui);
         BottomButton(root, "LeaderboardButton", 800f, "Leaderboard", MenuArt.ButtonGrey, MenuArt.Ink, () => leaderboard.SetActive(true), ui);
+        // Popups draw above the main screen's buttons.
+        settings.transform.SetAsLastSibling();
+        leaderboard.transform.SetAsLastSibling();
 
         StartPopup(root, menu, ui);
         Shop(root, menu, catalog, table, ui);
@@ -63,8 +69,6 @@ public static class MenuSceneBuilder
         menu.loadingPanel = LoadingCover();
         Splash();
         MenuMusic();
-        settings.SetActive(false);
-        leaderboard.SetActive(false);
     }
 
     // ---- the global object, sounds, canvases ------------------------------------------------------
@@ -85,14 +89,21 @@ public static class MenuSceneBuilder
         return source;
     }
 
-    /// <summary>The menu music source; the music switch of the settings applies to it.</summary>
+    /// <summary>The menu music, run by a <see cref="BGMControl"/> that follows the settings' music switch and never fades.</summary>
     private static void MenuMusic()
     {
-        AudioSource music = new GameObject("MenuMusic") { tag = "BGM" }.AddComponent<AudioSource>();
+        // Tagged as music so the effects switch leaves it alone; inactive while set up, so it starts on activation.
+        var musicObject = new GameObject("MenuMusic") { tag = BGMControl.MusicTag };
+        musicObject.SetActive(false);
+        AudioSource music = musicObject.AddComponent<AudioSource>();
         music.clip = SoundBank.Shared.Get(SoundNames.MenuMusic);
         music.loop = true;
         music.volume = 0.6f;
         music.playOnAwake = true;
+        BGMControl control = musicObject.AddComponent<BGMControl>();
+        control.bgm = music;
+        control.fadeOnWrong = false;
+        musicObject.SetActive(true);
     }
 
     private static Canvas NewCanvas(string name, int order)
@@ -151,7 +162,7 @@ public static class MenuSceneBuilder
         UiKit.Paint(icon, Color.white, MenuArt.Coin);
         Label amount = UiKit.Text(pill, "Amount", "0", 50f, MenuArt.Gold, TextAnchor.MiddleLeft, bold: true);
         amount.rectTransform.offsetMin = new Vector2(110f, 0f);
-        pill.gameObject.AddComponent<MenuCoinLabel>().text = amount;
+        pill.gameObject.AddComponent<PlayerCoinStream>().text = amount;
     }
 
     private static MenuToast Toast(Transform root)

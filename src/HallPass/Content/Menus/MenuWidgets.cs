@@ -1,26 +1,27 @@
-using System.Globalization;
-using HallPass.Core;
-using HallPass.Core.DataStorages;
 using Slate.UI;
 
 namespace HallPass.Content.Menus;
 
-/// <summary>The saved coin total on a menu label, redrawn at every coin change while shown.</summary>
-public sealed class MenuCoinLabel : Behaviour
+/// <summary>
+/// The look of an on/off switch: the knob slides to the right and the track turns green while the toggle
+/// is on. Read every frame, so a state set without notification shows as well.
+/// </summary>
+public sealed class ToggleSwitchLook : Behaviour, ILateUpdate
 {
-    public Label? text;
+    public Toggle? toggle;
+    public Image? track;
+    public RectTransform? knob;
+    public Label? state;
+    /// <summary>How far the knob sits from the track's centre.</summary>
+    public float travel;
 
-    protected override void OnEnable()
+    public void LateUpdate()
     {
-        Refresh(0);
-        SignalHub.OnCoinChanged.AddListener(Refresh);
-    }
-
-    protected override void OnDisable() => SignalHub.OnCoinChanged.RemoveListener(Refresh);
-
-    private void Refresh(int change)
-    {
-        if (text.IsAlive()) text!.text = PlayerData.Data.coin.ToString(CultureInfo.InvariantCulture);
+        if (!toggle.IsAlive()) return;
+        bool on = toggle!.isOn;
+        if (knob.IsAlive()) knob!.anchoredPosition = new Vector2(on ? travel : -travel, 0f);
+        if (track.IsAlive()) track!.color = on ? BoardArt.SwitchOn : BoardArt.SwitchOff;
+        if (state.IsAlive()) state!.text = on ? "On" : "Off";
     }
 }
 

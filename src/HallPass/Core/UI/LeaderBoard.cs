@@ -34,6 +34,8 @@ public class LeaderBoard : Behaviour
     public GameObject? topViewPort;
     public GameObject? loadingPanel;
     public ITextTarget? txtLoading;
+    /// <summary>The to-nearby control; it can be pressed only while the player has a rank in the mode shown.</summary>
+    public IButtonTarget? toNearbyBtn;
 
     public int viewGameMode;
     public Action? waitingAction;
@@ -138,6 +140,7 @@ public class LeaderBoard : Behaviour
         (int score, int time) = LeaderboardScore.ExtractScore(LeaderboardPrefs.ReadRecord(mode));
         string name = LeaderboardPrefs.LoadPlayerName(DateTimeOffset.UtcNow.ToUnixTimeSeconds());
         playerRankItem?.Init(new RankItemData(rank, name, score, time), true);
+        if (toNearbyBtn is not null) toNearbyBtn.interactable = rank != 0;
 
         // Rows of another mode must not linger behind an unranked board.
         if (nearbyContainer is not null) Commons.DestroyAllChild(nearbyContainer);
@@ -164,6 +167,13 @@ public class LeaderBoard : Behaviour
             }
         }
         LeaderboardPrefs.StoreNeighbourNames(mode, plan.NeighbourNames);
+    }
+
+    /// <summary>After a rename: the player's rows show the new name; the rank stays hidden until a sync has finished.</summary>
+    public void OnPlayerRenamed()
+    {
+        InitNearby();
+        if (sync.Phase == SyncPhase.Synced) playerRankItem?.WakeUp();
     }
 
     // ---- the pretend sync ------------------------------------------------------------------------

@@ -1,8 +1,9 @@
 namespace HallPass.Core.UI;
 
-// The leaderboard's widgets arrive with the UI toolkit; until then its components talk to them
-// through these small seams. A widget bound here should be a component of the row or board's own
-// hierarchy, so that copying a row points the copy at its own widgets.
+// The leaderboard's components talk to their widgets through these small seams, so the rules can be
+// driven by plain fakes; UiTargets.cs binds them to the toolkit's widgets. A widget bound here should
+// be a component of the row or board's own hierarchy, so that copying a row points the copy at its
+// own widgets.
 
 /// <summary>A label or input field: anything with a text.</summary>
 public interface ITextTarget
