@@ -89,10 +89,15 @@ public static class EndScreensBuilder
         Label title = Text(Element("Title", view, new Vector2(0.5f, 1f), new Vector2(0f, -95f), new Vector2(900f, 120f)), WinTitle, 96f,
             TextAnchor.MiddleCenter, Victory);
         title.bold = true;
-        // Left-aligned, so the struck-through old record lines up under the new time.
-        hud.txtPlayTime = Text(Element("PlayTime", view, Centre, new Vector2(40f, 85f), new Vector2(760f, 70f)), "", 52f, TextAnchor.MiddleLeft, Paper);
-        hud.txtBestRecord = Text(Element("BestRecord", view, Centre, new Vector2(40f, -35f), new Vector2(760f, 140f)), "", 52f, TextAnchor.UpperLeft,
+        // Right-aligned on one column and never wrapped: the struck-through old record, led by its run of
+        // spaces, lands right under the new best time whatever the width of a space.
+        Label playTime = Text(Element("PlayTime", view, Centre, new Vector2(0f, 85f), new Vector2(640f, 70f)), "", 52f, TextAnchor.MiddleRight, Paper);
+        playTime.enableWordWrapping = false;
+        hud.txtPlayTime = playTime;
+        Label bestRecord = Text(Element("BestRecord", view, Centre, new Vector2(0f, -35f), new Vector2(640f, 140f)), "", 52f, TextAnchor.UpperRight,
             Paper);
+        bestRecord.enableWordWrapping = false;
+        hud.txtBestRecord = bestRecord;
         TextButton(Element("Retry", view, new Vector2(0.5f, 0f), new Vector2(-205f, 95f), new Vector2(360f, 110f)), RetryCaption, null, hud.Retry);
         TextButton(Element("MainMenu", view, new Vector2(0.5f, 0f), new Vector2(205f, 95f), new Vector2(360f, 110f)), MainMenuCaption, null,
             hud.ConfirmBackToMenu);

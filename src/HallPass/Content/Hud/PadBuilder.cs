@@ -5,9 +5,10 @@ using static HallPass.Content.Hud.HudBuilder;
 namespace HallPass.Content.Hud;
 
 /// <summary>
-/// Builds the notebook pad over the HUD: a panel in the lower middle of the screen with the track (its
-/// green band and the drifting handle), the progress bar under it and the skip button at its side.
-/// The whole panel takes drags, so the handle need not be hit exactly. Units of the 1920×1080 canvas.
+/// Builds the notebook pad over the HUD: a panel in the lower middle of the screen, clear of the stick
+/// and the stamina bar, with the track (its green band and the drifting handle), the progress bar under
+/// it and the skip button at its side. The whole panel takes drags, so the handle need not be hit
+/// exactly. Units of the 1920×1080 canvas.
 /// </summary>
 public static class PadBuilder
 {
@@ -16,8 +17,8 @@ public static class PadBuilder
     public const string SkipCaption = "Skip";
 
     /// <summary>Half the track's width; the band and the limits are measured from its centre.</summary>
-    public const float TrackHalfWidth = 430f;
-    public const float BandHalfWidth = 130f;
+    public const float TrackHalfWidth = 380f;
+    public const float BandHalfWidth = 115f;
     public const float HandleWidth = 34f;
 
     private static readonly Color PanelColor = new(0.08f, 0.08f, 0.11f, 0.9f);
@@ -32,15 +33,15 @@ public static class PadBuilder
         root.Stretch();
         YouCanThinkPad pad = root.gameObject.AddComponent<YouCanThinkPad>();
 
-        RectTransform box = Element("Panel", root, Centre, new Vector2(0f, -130f), new Vector2(1160f, 400f));
+        RectTransform box = Element("Panel", root, Centre, new Vector2(-60f, -130f), new Vector2(1000f, 400f));
         Image back = Picture(box, HudSprites.Panel, PanelColor);
         back.type = ImageType.Sliced;
         pad.dragComponent = box.gameObject.AddComponent<DragComponent>();
 
-        Text(Element("Hint", box, new Vector2(0.5f, 1f), new Vector2(-110f, -56f), new Vector2(860f, 56f)), HintCaption, 36f,
+        Text(Element("Hint", box, new Vector2(0.5f, 1f), new Vector2(-100f, -56f), new Vector2(760f, 56f)), HintCaption, 36f,
             TextAnchor.MiddleCenter, Paper);
 
-        const float trackX = -110f;
+        const float trackX = -100f;
         RectTransform track = Element("Track", box, Centre, new Vector2(trackX, 30f), new Vector2(2f * TrackHalfWidth, 84f));
         Decor(track, TrackColor);
         Decor(Element("Band", track, Centre, Vector2.zero, new Vector2(2f * BandHalfWidth, 84f)), BandColor);
@@ -71,7 +72,7 @@ public static class PadBuilder
 
     private static void BuildSkipButton(YouCanThinkPad pad, RectTransform box)
     {
-        RectTransform skip = Element("SkipButton", box, Centre, new Vector2(455f, -10f), new Vector2(190f, 210f));
+        RectTransform skip = Element("SkipButton", box, Centre, new Vector2(395f, -10f), new Vector2(170f, 210f));
         Image back = Picture(skip, HudSprites.Panel, ButtonColor);
         back.type = ImageType.Sliced;
         Button button = skip.gameObject.AddComponent<Button>();
@@ -79,7 +80,7 @@ public static class PadBuilder
         pad.plungerButton = button;
 
         Picture(Element("Glyph", skip, Centre, new Vector2(0f, 22f), new Vector2(110f, 110f)), HudSprites.Plunger, Color.white).raycastTarget = false;
-        Label caption = Text(Element("Caption", skip, Centre, new Vector2(0f, -66f), new Vector2(180f, 56f)), SkipCaption, 40f,
+        Label caption = Text(Element("Caption", skip, Centre, new Vector2(0f, -66f), new Vector2(160f, 56f)), SkipCaption, 40f,
             TextAnchor.MiddleCenter, Paper);
         caption.bold = true;
 
