@@ -14,7 +14,7 @@ namespace HallPass.Core.UI;
 /// counts as one or two wrong answers. The game runs in slow motion while the pad is open, and the
 /// pad steps with the physics, so it halts whenever the time scale is 0.
 /// </summary>
-public class YouCanThinkPad : Behaviour, IFixedUpdate
+public class YouCanThinkPad : Behaviour, IFixedUpdate, IUpdate
 {
     /// <summary>Preference key of the plungers the player owns.</summary>
     public const string ExpulsionKey = "Expulsion";
@@ -114,6 +114,12 @@ public class YouCanThinkPad : Behaviour, IFixedUpdate
         if (!dragComponentTransform.IsAlive()) return;
         Vector2 at = dragComponentTransform!.anchoredPosition;
         dragComponentTransform.anchoredPosition = new Vector2(at.x + delta.x, at.y);
+    }
+
+    // Resuming from pause, a detention advert or a revive sets full speed: the open pad keeps its slow motion.
+    public void Update()
+    {
+        if (isOpen && !waitingForAdvert && Time.timeScale >= 1f) Time.timeScale = OpenTimeScale;
     }
 
     public void FixedUpdate()

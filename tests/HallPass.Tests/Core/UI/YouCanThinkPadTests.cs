@@ -202,4 +202,22 @@ public sealed class YouCanThinkPadTests : IDisposable
         game.Host.Advance(1f);
         Assert.InRange(pad.currentProgress, 34 * YouCanThinkPad.FillPerStep, 36 * YouCanThinkPad.FillPerStep);
     }
+
+    [Fact]
+    public void Resuming_from_pause_while_the_pad_is_open_goes_back_to_slow_motion()
+    {
+        UIManager hud = UIManager.Instance!;
+        pad.Show(Notebook());
+        hud.PauseGame();
+        game.Host.Step();
+        Assert.Equal(0f, Time.timeScale);
+
+        hud.ResumeGame();
+        game.Host.Step();
+
+        Assert.Equal(YouCanThinkPad.OpenTimeScale, Time.timeScale);
+        pad.Hide();
+        game.Host.Step();
+        Assert.Equal(1f, Time.timeScale);
+    }
 }
