@@ -31,11 +31,11 @@ public static class HudBuilder
     /// <summary>Shows the frame-rate display in every HUD built from now on (a developer option).</summary>
     public static bool ShowFps { get; set; }
 
-    private static readonly Color Backing = new(0.05f, 0.05f, 0.07f, 0.55f);
-    private static readonly Color Paper = new(0.94f, 0.92f, 0.86f);
-    private static readonly Color Accent = new(1f, 0.82f, 0.25f);
-    private static readonly Color ButtonColor = new(0.16f, 0.17f, 0.22f, 0.8f);
-    private static readonly Vector2 Centre = new(0.5f, 0.5f);
+    internal static readonly Color Backing = new(0.05f, 0.05f, 0.07f, 0.55f);
+    internal static readonly Color Paper = new(0.94f, 0.92f, 0.86f);
+    internal static readonly Color Accent = new(1f, 0.82f, 0.25f);
+    internal static readonly Color ButtonColor = new(0.16f, 0.17f, 0.22f, 0.8f);
+    internal static readonly Vector2 Centre = new(0.5f, 0.5f);
 
     /// <summary>Builds the HUD in the current scene; the manager's Start lifts the fade cover.</summary>
     public static UIManager Build()
@@ -58,6 +58,8 @@ public static class HudBuilder
         BuildStamina(hud, top);
         BuildCounters(hud, top);
         BuildCentre(hud, top);
+        PadBuilder.Build(top);
+        EndScreensBuilder.Build(hud, top);
 
         RectTransform fade = RectTransform.Create("LoadFX", top);
         fade.Stretch();
@@ -279,7 +281,7 @@ public static class HudBuilder
         hud.confirmBackToMenuPanel = confirm.gameObject;
     }
 
-    private static RectTransform Dimmer(string name, Transform top)
+    internal static RectTransform Dimmer(string name, Transform top)
     {
         RectTransform dim = RectTransform.Create(name, top);
         dim.Stretch();
@@ -287,7 +289,7 @@ public static class HudBuilder
         return dim;
     }
 
-    private static RectTransform Box(RectTransform parent, Vector2 size)
+    internal static RectTransform Box(RectTransform parent, Vector2 size)
     {
         RectTransform box = Element("Box", parent, Centre, Vector2.zero, size);
         Image back = Picture(box, HudSprites.Panel, new Color(0.1f, 0.1f, 0.13f, 0.95f));
@@ -298,7 +300,7 @@ public static class HudBuilder
     // ---- building blocks --------------------------------------------------------------------------
 
     /// <summary>An element anchored at one point of its parent, its pivot at <paramref name="pivot"/> (the centre unless given).</summary>
-    private static RectTransform Element(string name, Component parent, Vector2 anchor, Vector2 position, Vector2 size, Vector2? pivot = null)
+    internal static RectTransform Element(string name, Component parent, Vector2 anchor, Vector2 position, Vector2 size, Vector2? pivot = null)
     {
         RectTransform rt = RectTransform.Create(name, parent.transform);
         rt.anchorMin = rt.anchorMax = anchor;
@@ -308,7 +310,7 @@ public static class HudBuilder
         return rt;
     }
 
-    private static Image Picture(RectTransform rt, Sprite? sprite, Color color)
+    internal static Image Picture(RectTransform rt, Sprite? sprite, Color color)
     {
         Image image = rt.gameObject.AddComponent<Image>();
         image.sprite = sprite;
@@ -316,7 +318,7 @@ public static class HudBuilder
         return image;
     }
 
-    private static Label Text(RectTransform rt, string text, float size, TextAnchor alignment, Color color)
+    internal static Label Text(RectTransform rt, string text, float size, TextAnchor alignment, Color color)
     {
         Label label = rt.gameObject.AddComponent<Label>();
         label.text = text;
@@ -327,7 +329,7 @@ public static class HudBuilder
     }
 
     /// <summary>A rounded button with a caption and an optional glyph to its left.</summary>
-    private static Button TextButton(RectTransform rt, string caption, Sprite? glyph, Action onClick)
+    internal static Button TextButton(RectTransform rt, string caption, Sprite? glyph, Action onClick)
     {
         Image back = Picture(rt, HudSprites.Panel, ButtonColor);
         back.type = ImageType.Sliced;

@@ -32,6 +32,10 @@ public static class HudSprites
     private static readonly Lazy<Sprite> advert = new(() => new IconPainter(IconSize, "Advert")
         .Box(0.12f, 0.24f, 0.88f, 0.76f, 0.1f, new Color(0.95f, 0.75f, 0.1f))
         .Polygon(Ink, new Vector2(0.42f, 0.36f), new Vector2(0.42f, 0.64f), new Vector2(0.64f, 0.5f)).ToSprite());
+    private static readonly Lazy<Sprite> plunger = new(() => new IconPainter(IconSize, "Plunger")
+        .Line(0.5f, 0.9f, 0.5f, 0.4f, 0.08f, new Color(0.78f, 0.58f, 0.36f))
+        .Polygon(new Color(0.85f, 0.2f, 0.18f), new Vector2(0.2f, 0.12f), new Vector2(0.8f, 0.12f), new Vector2(0.64f, 0.44f), new Vector2(0.36f, 0.44f))
+        .ToSprite());
     private static readonly Dictionary<ItemIdentity, Sprite> itemIcons = new();
 
     /// <summary>A white disc for round buttons and the joystick.</summary>
@@ -50,6 +54,8 @@ public static class HudSprites
     public static Sprite Coin => coin.Value;
     /// <summary>Marks a control that plays a rewarded advert.</summary>
     public static Sprite Advert => advert.Value;
+    /// <summary>The plunger that skips the notebook pad.</summary>
+    public static Sprite Plunger => plunger.Value;
 
     /// <summary>Gives every item of the catalog its painted icon.</summary>
     public static void ApplyItemIcons(ItemCatalog catalog)

@@ -122,6 +122,8 @@ public partial class UIManager : Behaviour, IUpdate
         SignalHub.OnDetentionTimeChange.AddListener(OnDetentionTimeChange);
         SignalHub.OnPlaytimeTimesChange.AddListener(OnPlaytimeChange);
         SignalHub.OnKabedoned.AddListener(OnInteractingTargetChange);
+        SignalHub.OnLose.AddListener(OnLose);
+        SignalHub.OnWin.AddListener(OnWin);
         OnInteractingTargetChange();
 
         if (loadFX.IsAlive())
@@ -141,6 +143,8 @@ public partial class UIManager : Behaviour, IUpdate
         SignalHub.OnDetentionTimeChange.RemoveListener(OnDetentionTimeChange);
         SignalHub.OnPlaytimeTimesChange.RemoveListener(OnPlaytimeChange);
         SignalHub.OnKabedoned.RemoveListener(OnInteractingTargetChange);
+        SignalHub.OnLose.RemoveListener(OnLose);
+        SignalHub.OnWin.RemoveListener(OnWin);
         if (ReferenceEquals(Instance, this)) Instance = null;
     }
 

@@ -146,7 +146,9 @@ public sealed class NoteBookTests : IDisposable
     {
         GameplayCore.GameMode = 1;
         note.Interact();
+        // As the pad completes: the kill, then the pad closes and the game leaves slow motion.
         note.Kill();
+        pad.Hide();
         Seconds(5.2f);
         Assert.True(note.IsAlive());
         Assert.False(note.gameObject.activeSelf, "dormant after sinking");
