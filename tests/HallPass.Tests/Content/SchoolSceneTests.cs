@@ -1,6 +1,8 @@
 using HallPass.Content;
 using HallPass.Core.Controllers;
+using HallPass.Configs;
 using HallPass.Core.Interactings;
+using HallPass.Core.Items;
 using HallPass.Core.Managers;
 using HallPass.Core.Npc;
 using HallPass.Core.Others;
@@ -73,5 +75,25 @@ public sealed class SchoolSceneTests : IDisposable
         Vector3 moved = PlayerController.Transform.position - start;
         Assert.True(moved.magnitude > 1f, "W did not walk");
         Assert.InRange(Vector3.SignedAngle(eye.forward, moved, Vector3.up), -5f, 5f);
+    }
+
+    [Fact]
+    public void Coming_from_the_menu_the_school_uses_the_published_items_and_the_default_interact_icon()
+    {
+        GameScenes.Register(game.Host.Scenes);
+        game.Host.Scenes.LoadNow(GameScenes.Menu);
+        game.Host.Step(5);
+        SceneManager.LoadSceneAsync(GameScenes.School);
+        game.Host.Step(5);
+
+        Assert.Equal(GameScenes.School, SceneManager.ActiveBuildIndex);
+        Assert.NotNull(UIDefine.Instance?.DefaultInteractIcon);
+        Assert.NotEmpty(GameplayCore.initedItemObject);
+        foreach (var lying in GameplayCore.initedItemObject)
+        {
+            Item item = lying.Item!;
+            Assert.Same(ItemDefine.Instance!.GetItem(item.Id), item);
+            Assert.NotNull(item.model);
+        }
     }
 }

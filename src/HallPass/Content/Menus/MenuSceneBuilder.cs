@@ -1,5 +1,6 @@
 using HallPass.Configs;
 using HallPass.Content.Items;
+using HallPass.Content.Scenes;
 using HallPass.Content.Sounds;
 using HallPass.Core.Managers;
 using HallPass.Core.UI;
@@ -28,10 +29,10 @@ public static class MenuSceneBuilder
 
     public static void Build()
     {
-        ItemCatalog catalog = ItemCatalog.Build();
-        // After the first menu the published table is the one in use: shop entries must hold its items.
+        ItemCatalog catalog = GameItems.Catalog;
+        // The published table is the one in use: shop entries must hold its items.
         ItemDefine table = ItemDefine.Instance ?? catalog.Define;
-        GlobalSpine(catalog.Define);
+        GlobalDataBuilder.Build();
 
         AudioSource ui = UiSound();
         Canvas canvas = NewCanvas("Menu canvas", 0);
@@ -72,15 +73,6 @@ public static class MenuSceneBuilder
     }
 
     // ---- the global object, sounds, canvases ------------------------------------------------------
-
-    private static void GlobalSpine(ItemDefine define)
-    {
-        var global = new GameObject("GlobalData");
-        ServiceManager services = global.AddComponent<ServiceManager>();
-        GlobalData data = global.AddComponent<GlobalData>();
-        data.serviceManager = services;
-        data.itemDefine = define;
-    }
 
     private static AudioSource UiSound()
     {

@@ -1,3 +1,4 @@
+using HallPass.Content.Hud;
 using HallPass.Content.Items;
 using HallPass.Core.Managers;
 
@@ -9,13 +10,14 @@ namespace HallPass.Content.Scenes;
 /// </summary>
 public static class GlobalDataBuilder
 {
-    public static GlobalData Build(ItemCatalog? catalog = null)
+    public static GlobalData Build()
     {
         var go = new GameObject("GlobalData");
         var services = go.AddComponent<ServiceManager>();
         GlobalData global = go.AddComponent<GlobalData>();
         global.serviceManager = services;
-        global.itemDefine = (catalog ?? ItemCatalog.Build()).Define;
+        global.itemDefine = GameItems.Catalog.Define;
+        global.uiDefine.DefaultInteractIcon = HudSprites.DefaultInteractIcon;
         return global;
     }
 }

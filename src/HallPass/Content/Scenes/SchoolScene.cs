@@ -53,10 +53,8 @@ public static class SchoolScene
 
     public static void Build(bool hard)
     {
-        ItemCatalog catalog = ItemCatalog.Build();
-        ItemModels.Dress(catalog);
-        HudSprites.ApplyItemIcons(catalog);
-        GlobalDataBuilder.Build(catalog).uiDefine.DefaultInteractIcon = HudSprites.DefaultInteractIcon;
+        ItemCatalog catalog = GameItems.Catalog;
+        GlobalDataBuilder.Build();
 
         LoadedLevel level = LevelLoader.LoadFile(LevelName);
         LevelMap map = level.Map;
