@@ -6,6 +6,7 @@ using HallPass.Core.Items;
 using HallPass.Core.Managers;
 using HallPass.Core.Npc;
 using HallPass.Core.Others;
+using HallPass.Core.UI;
 using HallPass.Tests.Support;
 using Slate;
 using Object = Slate.Object;
@@ -95,5 +96,30 @@ public sealed class SchoolSceneTests : IDisposable
             Assert.Same(ItemDefine.Instance!.GetItem(item.Id), item);
             Assert.NotNull(item.model);
         }
+    }
+
+    [Fact]
+    public void A_story_run_collects_seven_notebooks_and_is_won_at_the_exit()
+    {
+        GameScenes.Register(game.Host.Scenes);
+        game.Host.Scenes.LoadNow(GameScenes.School);
+        game.Host.Step(5);
+        YouCanThinkPad pad = YouCanThinkPad.Instance!;
+
+        foreach (NoteBook notebook in Object.FindObjectsByType<NoteBook>())
+        {
+            pad.Show(notebook);
+            game.Host.Step();
+            pad.Done();
+            game.Host.Step(2);
+        }
+        Assert.Equal(7, GameplayCore.CollectedNotebookCount);
+        Assert.True(GameplayCore.WrongCount >= 7, "every notebook counts at least one wrong answer");
+        Assert.NotNull(Tarvel.Instance);
+
+        var exit = Object.FindFirstObjectByType<ExitPoint>()!;
+        PlayerController.Player!.GetComponent<Rigidbody>()!.MovePosition(exit.transform.position);
+        Assert.True(game.Host.StepUntil(() => UIManager.Instance!.winPanel!.activeInHierarchy, 120), "no win panel at the open exit");
+        Assert.Equal(0f, Time.timeScale);
     }
 }
