@@ -1,3 +1,4 @@
+using HallPass.Content.Art;
 using HallPass.Content.Characters;
 using HallPass.Content.Doors;
 using HallPass.Content.Hud;
@@ -55,7 +56,7 @@ public static class SchoolScene
     {
         ItemCatalog catalog = ItemCatalog.Build();
         ItemModels.Dress(catalog);
-        HudSprites.ApplyItemIcons(catalog);
+        ItemIcons.Apply(catalog);
         GlobalDataBuilder.Build(catalog).uiDefine.DefaultInteractIcon = HudSprites.DefaultInteractIcon;
 
         LoadedLevel level = LevelLoader.LoadFile(LevelName);
