@@ -1,6 +1,7 @@
 using HallPass.Content.Levels;
 using HallPass.Content.Sounds;
 using HallPass.Core.Npc;
+using static HallPass.Content.Characters.ModelParts;
 
 namespace HallPass.Content.Characters;
 
@@ -161,22 +162,6 @@ public static class ChaserBuilder
             for (int f = 0; f < 3; f++)
                 Part("Finger" + f, arm, Mesh.Box(new Vector3(0.025f, 0.3f, 0.025f)), skin, new Vector3(0f, -1.85f, -0.05f + f * 0.05f));
         }
-    }
-
-    private static Transform Joint(string name, Transform parent, Vector3 localPosition)
-    {
-        var go = new GameObject(name) { layer = parent.gameObject.layer };
-        go.transform.SetParent(parent, false);
-        go.transform.localPosition = localPosition;
-        return go.transform;
-    }
-
-    private static void Part(string name, Transform parent, Mesh mesh, Material material, Vector3 localPosition)
-    {
-        Transform t = Joint(name, parent, localPosition);
-        MeshRenderer r = t.gameObject.AddComponent<MeshRenderer>();
-        r.mesh = mesh;
-        r.sharedMaterial = material;
     }
 
     /// <summary>

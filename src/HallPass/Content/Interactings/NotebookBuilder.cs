@@ -3,6 +3,7 @@ using HallPass.Content.Levels;
 using HallPass.Content.Sounds;
 using HallPass.Core.Interactings;
 using HallPass.Core.Managers;
+using static HallPass.Content.Characters.ModelParts;
 
 namespace HallPass.Content.Interactings;
 
@@ -164,21 +165,5 @@ public static class NotebookBuilder
         p.Line(new Vector2(0.3f, 0.7f), new Vector2(0.8f, 0.66f), 1.2f, new Color(0.15f, 0.15f, 0.2f));
         p.Line(new Vector2(0.3f, 0.45f), new Vector2(0.65f, 0.48f), 1.2f, new Color(0.15f, 0.15f, 0.2f));
         return p.ToTexture("Notebook page", FilterMode.Point);
-    }
-
-    private static Transform Joint(string name, Transform parent, Vector3 localPosition)
-    {
-        var go = new GameObject(name) { layer = parent.gameObject.layer };
-        go.transform.SetParent(parent, false);
-        go.transform.localPosition = localPosition;
-        return go.transform;
-    }
-
-    private static void Part(string name, Transform parent, Mesh mesh, Material material, Vector3 localPosition)
-    {
-        Transform t = Joint(name, parent, localPosition);
-        MeshRenderer r = t.gameObject.AddComponent<MeshRenderer>();
-        r.mesh = mesh;
-        r.sharedMaterial = material;
     }
 }

@@ -1,4 +1,4 @@
-using HallPass.Content.Hud;
+using HallPass.Content.Art;
 
 namespace HallPass.Content.Items;
 
@@ -18,7 +18,7 @@ public static class GameItems
             if (_catalog is not null) return _catalog;
             ItemCatalog catalog = ItemCatalog.Build();
             ItemModels.Dress(catalog);
-            HudSprites.ApplyItemIcons(catalog);
+            ItemIcons.Apply(catalog);
             return _catalog = catalog;
         }
     }

@@ -1,3 +1,4 @@
+using HallPass.Content.Art;
 using Slate.UI;
 
 namespace HallPass.Content.Menus;
@@ -30,7 +31,7 @@ public static class BoardArt
             .Disc(64, 80, 42, edge)
             .Disc(64, 80, 35, face)
             .Ring(64, 80, 29, 3, edge);
-        return Digit(p, place, edge).Render("Medal " + place);
+        return Digit(p, place, edge).Render("Medal " + place, dropShadow: true);
     }
 
     // Segment-drawn numerals in a box 22 wide and 34 high around the medal's centre.

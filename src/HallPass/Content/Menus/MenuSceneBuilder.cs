@@ -1,4 +1,5 @@
 using HallPass.Configs;
+using HallPass.Content.Art;
 using HallPass.Content.Items;
 using HallPass.Content.Scenes;
 using HallPass.Content.Sounds;
@@ -250,7 +251,7 @@ public static class MenuSceneBuilder
         foreach (ItemEntry entry in catalog.Entries.Where(e => e.InShop))
         {
             Core.Items.Item item = table.GetItem(entry.Id) ?? entry.Item;
-            if (item.InteractIcon is null) item.SetIcon(MenuArt.ItemIcon(entry.Id, entry.IconColor));
+            if (item.InteractIcon is null) item.SetIcon(ItemIcons.For(entry.Id, entry.IconColor));
             ItemInStore shopEntry = Entry<ItemInStore>(gridRt, menu, entry.Id.ToString(), item.itemName, ui);
             shopEntry.item = item;
             shopEntry.IsCannotBuy = entry.IsCannotBuy;

@@ -1,4 +1,5 @@
 using HallPass.Configs;
+using HallPass.Content.Art;
 using HallPass.Content.Hud;
 using HallPass.Content.Items;
 using HallPass.Core.Items;
@@ -17,7 +18,7 @@ internal sealed class HudKit : IDisposable
     {
         Game = new GameTest();
         Catalog = ItemCatalog.Build();
-        HudSprites.ApplyItemIcons(Catalog);
+        ItemIcons.Apply(Catalog);
         Catalog.Define.Init();
         UIDefine.Instance = new UIDefine { DefaultInteractIcon = HudSprites.DefaultInteractIcon };
         Hud = HudBuilder.Build();
