@@ -65,6 +65,8 @@ public static class DesktopRunner
     private static FrameStats Loop(Engine engine, RaylibWindow window, RaylibRenderer renderer, DesktopRunOptions options)
     {
         var stats = new FrameStats(options.Frames ?? 36_000);
+        FrameStages? stages = FrameStages.Requested ? new FrameStages(options.Frames ?? 36_000) : null;
+        renderer.Stages = stages;
         int? budget = options.Frames;
         if (options.ScreenshotPath is not null) budget ??= 60;
         long frequency = Stopwatch.Frequency;
@@ -80,6 +82,7 @@ public static class DesktopRunner
             engine.RunFrame(delta);
             long workEnd = Stopwatch.GetTimestamp();
             stats.Add((workEnd - workStart) * 1000.0 / frequency);
+            stages?.EndFrame((workEnd - workStart) * 1000.0 / frequency, renderer.LastRenderMs, renderer.LastDrawCalls);
 
             // Pace to the target rate on the real clock; 0 or less runs unpaced.
             int target = engine.TargetFrameRate;
@@ -96,6 +99,7 @@ public static class DesktopRunner
             previous = end;
         }
         stats.WallSeconds = (Stopwatch.GetTimestamp() - start) / (double)frequency;
+        if (stages is not null) Log.Info(stages.Summary());
         return stats;
     }
 }

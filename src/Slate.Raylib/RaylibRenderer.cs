@@ -58,8 +58,17 @@ public sealed class RaylibRenderer : IRenderDevice, IDisposable
     /// <summary>Keeps the next frame's pixels in <see cref="LastCapture"/>.</summary>
     public void RequestCapture() => captureRequested = true;
 
+    /// <summary>Stage timings while <see cref="FrameStages.Requested"/>; null otherwise.</summary>
+    internal FrameStages? Stages { get; set; }
+
+    /// <summary>Time spent in the last <see cref="Render"/>, in milliseconds.</summary>
+    internal double LastRenderMs { get; private set; }
+
     public void Render(Engine engine)
     {
+        long renderStart = System.Diagnostics.Stopwatch.GetTimestamp();
+        FrameStages? stages = Stages;
+        stages?.Begin(FrameStages.Stage.View3D);
         RenderScene scene = RenderScene.Of(engine);
         scene.UpdateVisibility();
         gpu.BeginFrame();
@@ -79,12 +88,27 @@ public sealed class RaylibRenderer : IRenderDevice, IDisposable
         if (main is not null && main.targetTexture is null) DrawView(scene, main, width, height);
         else RL.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
         DrawOverlay(scene, width, height);
+        if (stages is not null)
+        {
+            Rlgl.DrawRenderBatchActive();
+            stages.WaitForGpu();
+            stages.End(FrameStages.Stage.View3D);
+            stages.Begin(FrameStages.Stage.Ui);
+        }
         ui.Draw(engine);
+        if (stages is not null)
+        {
+            stages.WaitForGpu();
+            stages.End(FrameStages.Stage.Ui);
+            stages.Begin(FrameStages.Stage.Present);
+        }
         if (screenshotPath is not null || captureRequested) ReadBack();
         RL.EndDrawing();
 
         gpu.ReleaseUnused();
+        stages?.End(FrameStages.Stage.Present);
         FrameCount++;
+        LastRenderMs = (System.Diagnostics.Stopwatch.GetTimestamp() - renderStart) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
     }
 
     // ---- 3-D -------------------------------------------------------------------------------------
