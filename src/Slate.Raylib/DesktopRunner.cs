@@ -82,7 +82,7 @@ public static class DesktopRunner
             engine.RunFrame(delta);
             long workEnd = Stopwatch.GetTimestamp();
             stats.Add((workEnd - workStart) * 1000.0 / frequency);
-            stages?.EndFrame((workEnd - workStart) * 1000.0 / frequency, renderer.LastRenderMs, renderer.LastDrawCalls);
+            stages?.EndFrame((workEnd - workStart) * 1000.0 / frequency, renderer.LastRenderMs, renderer.LastDrawCalls, renderer.LastTriangles);
 
             // Pace to the target rate on the real clock; 0 or less runs unpaced.
             int target = engine.TargetFrameRate;

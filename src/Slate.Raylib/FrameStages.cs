@@ -13,14 +13,14 @@ internal sealed class FrameStages
 {
     public const string Variable = "SLATE_FRAME_STAGES";
 
-    public enum Stage { View3D = 1, Ui, Present }
+    public enum Stage { Submit3D = 1, Raster3D, Ui, Present }
 
     private const int WarmUpFrames = 30;
-    private static readonly string[] Names = { "logic", "3-D view", "UI", "present" };
+    private static readonly string[] Names = { "logic", "3-D submit", "3-D raster", "UI", "present" };
 
     private readonly double[][] samples;
     private readonly long[] starts = new long[Names.Length];
-    private readonly int[] drawCalls;
+    private readonly int[] drawCalls, triangles;
     private int count, seen;
     private bool finishMissing;
 
@@ -29,6 +29,7 @@ internal sealed class FrameStages
         samples = new double[Names.Length][];
         for (int i = 0; i < samples.Length; i++) samples[i] = new double[Math.Max(1, capacity)];
         drawCalls = new int[Math.Max(1, capacity)];
+        triangles = new int[Math.Max(1, capacity)];
     }
 
     public static bool Requested => Environment.GetEnvironmentVariable(Variable) == "1";
@@ -54,11 +55,12 @@ internal sealed class FrameStages
     }
 
     /// <summary>Logic is the frame's work less the renderer's part, known only once the frame is over.</summary>
-    public void EndFrame(double frameMs, double renderMs, int calls)
+    public void EndFrame(double frameMs, double renderMs, int calls, int tris)
     {
         if (seen++ < WarmUpFrames || count >= samples[0].Length) return;
         samples[0][count] = Math.Max(0, frameMs - renderMs);
         drawCalls[count] = calls;
+        triangles[count] = tris;
         count++;
     }
 
@@ -72,9 +74,10 @@ internal sealed class FrameStages
             Array.Sort(sorted);
             parts.Add($"{Names[i]} {sorted[count / 2]:F2}/{sorted[Math.Min(count - 1, (int)Math.Ceiling(count * 0.99) - 1)]:F2}");
         }
-        int[] calls = drawCalls[..count];
+        int[] calls = drawCalls[..count], tris = triangles[..count];
         Array.Sort(calls);
-        return $"Frame stages, median/99th percentile ms: {string.Join(", ", parts)}; 3-D draw calls median {calls[count / 2]}.";
+        Array.Sort(tris);
+        return $"Frame stages, median/99th percentile ms: {string.Join(", ", parts)}; 3-D draw calls median {calls[count / 2]}, max {calls[^1]}; triangles median {tris[count / 2]}, max {tris[^1]}.";
     }
 
     private static class NativeGl

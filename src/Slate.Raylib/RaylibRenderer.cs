@@ -64,15 +64,19 @@ public sealed class RaylibRenderer : IRenderDevice, IDisposable
     /// <summary>Time spent in the last <see cref="Render"/>, in milliseconds.</summary>
     internal double LastRenderMs { get; private set; }
 
+    /// <summary>Triangles submitted in the last frame (3-D only).</summary>
+    public int LastTriangles { get; private set; }
+
     public void Render(Engine engine)
     {
         long renderStart = System.Diagnostics.Stopwatch.GetTimestamp();
         FrameStages? stages = Stages;
-        stages?.Begin(FrameStages.Stage.View3D);
+        stages?.Begin(FrameStages.Stage.Submit3D);
         RenderScene scene = RenderScene.Of(engine);
         scene.UpdateVisibility();
         gpu.BeginFrame();
         LastDrawCalls = 0;
+        LastTriangles = 0;
 
         foreach (Camera cam in scene.TextureCameras())
         {
@@ -91,8 +95,10 @@ public sealed class RaylibRenderer : IRenderDevice, IDisposable
         if (stages is not null)
         {
             Rlgl.DrawRenderBatchActive();
+            stages.End(FrameStages.Stage.Submit3D);
+            stages.Begin(FrameStages.Stage.Raster3D);
             stages.WaitForGpu();
-            stages.End(FrameStages.Stage.View3D);
+            stages.End(FrameStages.Stage.Raster3D);
             stages.Begin(FrameStages.Stage.Ui);
         }
         ui.Draw(engine);
@@ -197,6 +203,7 @@ public sealed class RaylibRenderer : IRenderDevice, IDisposable
         RL.DrawMesh(gpuMesh, material, ToRlWorld(world));
         if (m.doubleSided) Rlgl.EnableBackfaceCulling();
         LastDrawCalls++;
+        LastTriangles += gpuMesh.TriangleCount;
     }
 
     private static Raylib_cs.Texture2D DefaultTexture => new()
