@@ -22,6 +22,7 @@ internal sealed class FrameStages
     private readonly long[] starts = new long[Names.Length];
     private readonly int[] drawCalls, triangles;
     private int count, seen;
+    private long allocated;
     private bool finishMissing;
 
     public FrameStages(int capacity)
@@ -55,9 +56,10 @@ internal sealed class FrameStages
     }
 
     /// <summary>Logic is the frame's work less the renderer's part, known only once the frame is over.</summary>
-    public void EndFrame(double frameMs, double renderMs, int calls, int tris)
+    public void EndFrame(double frameMs, double renderMs, int calls, int tris, long allocatedBytes)
     {
         if (seen++ < WarmUpFrames || count >= samples[0].Length) return;
+        allocated += allocatedBytes;
         samples[0][count] = Math.Max(0, frameMs - renderMs);
         drawCalls[count] = calls;
         triangles[count] = tris;
@@ -77,7 +79,7 @@ internal sealed class FrameStages
         int[] calls = drawCalls[..count], tris = triangles[..count];
         Array.Sort(calls);
         Array.Sort(tris);
-        return $"Frame stages, median/99th percentile ms: {string.Join(", ", parts)}; 3-D draw calls median {calls[count / 2]}, max {calls[^1]}; triangles median {tris[count / 2]}, max {tris[^1]}.";
+        return $"Frame stages, median/99th percentile ms: {string.Join(", ", parts)}; 3-D draw calls median {calls[count / 2]}, max {calls[^1]}; triangles median {tris[count / 2]}, max {tris[^1]}; allocated {allocated / (double)count:F1} bytes/frame on the main thread.";
     }
 
     private static class NativeGl

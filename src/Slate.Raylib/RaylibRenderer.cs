@@ -76,12 +76,14 @@ public sealed class RaylibRenderer : IRenderDevice, IDisposable
         stages?.Begin(FrameStages.Stage.Submit3D);
         RenderScene scene = RenderScene.Of(engine);
         scene.UpdateVisibility();
-        gpu.BeginFrame();
+        gpu.BeginFrame(engine.Scenes.Generation);
         LastDrawCalls = 0;
         LastTriangles = 0;
 
-        foreach (Camera cam in scene.TextureCameras())
+        IReadOnlyList<Camera> textureCameras = scene.TextureCameras();
+        for (int i = 0; i < textureCameras.Count; i++)
         {
+            Camera cam = textureCameras[i];
             Raylib_cs.RenderTexture2D target = gpu.GetTarget(cam.targetTexture!);
             RL.BeginTextureMode(target);
             DrawView(scene, cam, cam.targetTexture!.width, cam.targetTexture.height);
@@ -160,8 +162,11 @@ public sealed class RaylibRenderer : IRenderDevice, IDisposable
 
         opaqueSorted.Clear();
         transparent.Clear();
-        foreach (Renderer r in scene.VisibleTo(cam))
+        // Index loops over the scene's lists: a foreach through their interfaces would allocate every frame.
+        IReadOnlyList<Renderer> visible = scene.VisibleTo(cam);
+        for (int i = 0; i < visible.Count; i++)
         {
+            Renderer r = visible[i];
             if (r is MeshRenderer { isPartOfStaticBatch: true }) continue;
             float d = (r.bounds.center - eye).sqrMagnitude;
             if (r.sharedMaterial!.renderMode == RenderMode.Transparent) transparent.Add((r, d));
@@ -270,8 +275,10 @@ public sealed class RaylibRenderer : IRenderDevice, IDisposable
     {
         float s = ScreenSpace.Scale(width, height);
         Raylib_cs.Font font = RL.GetFontDefault();
-        foreach (ScreenElement e in scene.OverlayInDrawOrder())
+        IReadOnlyList<ScreenElement> overlay = scene.OverlayInDrawOrder();
+        for (int i = 0; i < overlay.Count; i++)
         {
+            ScreenElement e = overlay[i];
             switch (e)
             {
                 case ScreenRect r:

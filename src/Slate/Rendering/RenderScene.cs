@@ -181,7 +181,15 @@ public sealed class RenderScene : IEngineSystem
         if (into.Count > max)
         {
             // Closest reach first: distance minus range, so a big light a little further still counts.
-            into.Sort((a, b) => Reach(a, point).CompareTo(Reach(b, point)));
+            // An insertion sort on the spot: a comparer capturing the point would allocate every frame.
+            for (int a = 1; a < into.Count; a++)
+            {
+                Light x = into[a];
+                float reach = Reach(x, point);
+                int b = a - 1;
+                while (b >= 0 && Reach(into[b], point) > reach) { into[b + 1] = into[b]; b--; }
+                into[b + 1] = x;
+            }
             into.RemoveRange(max, into.Count - max);
         }
     }
