@@ -65,6 +65,8 @@ public static class DesktopRunner
     private static FrameStats Loop(Engine engine, RaylibWindow window, RaylibRenderer renderer, DesktopRunOptions options)
     {
         var stats = new FrameStats(options.Frames ?? 36_000);
+        FrameStages? stages = FrameStages.Requested ? new FrameStages(options.Frames ?? 36_000) : null;
+        renderer.Stages = stages;
         int? budget = options.Frames;
         if (options.ScreenshotPath is not null) budget ??= 60;
         long frequency = Stopwatch.Frequency;
@@ -76,10 +78,13 @@ public static class DesktopRunner
             if (window.CloseRequested || engine.QuitRequested) break;
             if (frame == budget - 1 && options.ScreenshotPath is { } shot) renderer.RequestScreenshot(shot);
 
+            long allocatedBefore = stages is null ? 0 : GC.GetAllocatedBytesForCurrentThread();
             long workStart = Stopwatch.GetTimestamp();
             engine.RunFrame(delta);
             long workEnd = Stopwatch.GetTimestamp();
             stats.Add((workEnd - workStart) * 1000.0 / frequency);
+            stages?.EndFrame((workEnd - workStart) * 1000.0 / frequency, renderer.LastRenderMs, renderer.LastDrawCalls, renderer.LastTriangles,
+                stages is null ? 0 : GC.GetAllocatedBytesForCurrentThread() - allocatedBefore);
 
             // Pace to the target rate on the real clock; 0 or less runs unpaced.
             int target = engine.TargetFrameRate;
@@ -94,8 +99,10 @@ public static class DesktopRunner
             long end = Stopwatch.GetTimestamp();
             delta = (float)((end - previous) / (double)frequency);
             previous = end;
+            stats.MeasureEnd = end;
         }
         stats.WallSeconds = (Stopwatch.GetTimestamp() - start) / (double)frequency;
+        if (stages is not null) Log.Info(stages.Summary());
         return stats;
     }
 }
@@ -116,9 +123,19 @@ internal sealed class FrameStats
 
     public double WallSeconds { get; set; }
 
+    /// <summary>When the last frame (with its pacing wait) ended.</summary>
+    public long MeasureEnd { get; set; }
+
+    /// <summary>When the warm-up ended, for the frame rate of the measured frames alone.</summary>
+    public long MeasureStart { get; private set; }
+
     public void Add(double milliseconds)
     {
-        if (seen++ < WarmUpFrames) return;
+        if (seen++ < WarmUpFrames)
+        {
+            MeasureStart = Stopwatch.GetTimestamp();
+            return;
+        }
         if (count < samples.Length) samples[count++] = milliseconds;
     }
 
@@ -130,6 +147,8 @@ internal sealed class FrameStats
         double median = sorted[count / 2];
         double p99 = sorted[Math.Min(count - 1, (int)Math.Ceiling(count * 0.99) - 1)];
         double fps = WallSeconds > 0 ? seen / WallSeconds : 0;
-        return $"{seen} frames in {WallSeconds:F1} s ({fps:F1} fps); frame work after {WarmUpFrames} warm-up frames: median {median:F2} ms, 99th percentile {p99:F2} ms.";
+        double measuredSeconds = (MeasureEnd - MeasureStart) / (double)Stopwatch.Frequency;
+        double measuredFps = measuredSeconds > 0 ? count / measuredSeconds : 0;
+        return $"{seen} frames in {WallSeconds:F1} s ({fps:F1} fps, {measuredFps:F1} after warm-up); frame work after {WarmUpFrames} warm-up frames: median {median:F2} ms, 99th percentile {p99:F2} ms.";
     }
 }

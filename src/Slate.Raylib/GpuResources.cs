@@ -4,15 +4,19 @@ namespace Slate.Raylib;
 
 /// <summary>
 /// Meshes and textures uploaded to the GPU, keyed by the engine object and its version: uploaded on first
-/// draw, again when the version changes, and released when unused for a while (after a scene change).
+/// draw, again when the version changes, and released when unused for a while: a few seconds once a scene
+/// change has left them behind, a minute within the scene that drew them last (a level drawn in cells leaves
+/// most of them unseen for long stretches, and uploading them again each time would only cost frames).
 /// </summary>
 internal sealed class GpuResources : IDisposable
 {
     private const int ReleaseAfterFrames = 300;
+    private const int ReleaseInSceneAfterFrames = 3600;
 
-    private sealed class GpuMesh { public Raylib_cs.Mesh Mesh; public int Version; public int LastUsed; }
-    private sealed class GpuTexture { public Raylib_cs.Texture2D Texture; public int Version; public int LastUsed; }
-    private sealed class GpuTarget { public Raylib_cs.RenderTexture2D Target; public int Version; public int LastUsed; }
+    private abstract class Entry { public int Version; public int LastUsed; public int Scene; }
+    private sealed class GpuMesh : Entry { public Raylib_cs.Mesh Mesh; }
+    private sealed class GpuTexture : Entry { public Raylib_cs.Texture2D Texture; }
+    private sealed class GpuTarget : Entry { public Raylib_cs.RenderTexture2D Target; }
 
     private readonly Dictionary<Mesh, GpuMesh> meshes = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<Texture2D, GpuTexture> textures = new(ReferenceEqualityComparer.Instance);
@@ -20,15 +24,27 @@ internal sealed class GpuResources : IDisposable
     private readonly List<object> released = new();
     private readonly HashSet<Mesh> reportedMeshes = new(ReferenceEqualityComparer.Instance);
     private int frame;
+    private int scene;
 
-    public void BeginFrame() => frame++;
+    /// <summary>Starts a frame of the scene with load count <paramref name="sceneGeneration"/>.</summary>
+    public void BeginFrame(int sceneGeneration)
+    {
+        frame++;
+        scene = sceneGeneration;
+    }
+
+    private void Touch(Entry e)
+    {
+        e.LastUsed = frame;
+        e.Scene = scene;
+    }
 
     /// <summary>The uploaded mesh, or false when it cannot be drawn (too many vertices, no triangles).</summary>
     public bool TryGetMesh(Mesh mesh, out Raylib_cs.Mesh gpu)
     {
         if (meshes.TryGetValue(mesh, out GpuMesh? entry) && entry.Version == mesh.Version)
         {
-            entry.LastUsed = frame;
+            Touch(entry);
             gpu = entry.Mesh;
             return true;
         }
@@ -45,7 +61,7 @@ internal sealed class GpuResources : IDisposable
             return false;
         }
         gpu = Upload(mesh);
-        meshes[mesh] = new GpuMesh { Mesh = gpu, Version = mesh.Version, LastUsed = frame };
+        meshes[mesh] = new GpuMesh { Mesh = gpu, Version = mesh.Version, LastUsed = frame, Scene = scene };
         return true;
     }
 
@@ -97,12 +113,12 @@ internal sealed class GpuResources : IDisposable
     {
         if (textures.TryGetValue(texture, out GpuTexture? entry) && entry.Version == texture.Version)
         {
-            entry.LastUsed = frame;
+            Touch(entry);
             return entry.Texture;
         }
         if (entry is not null) RL.UnloadTexture(entry.Texture);
         Raylib_cs.Texture2D gpu = Upload(texture);
-        textures[texture] = new GpuTexture { Texture = gpu, Version = texture.Version, LastUsed = frame };
+        textures[texture] = new GpuTexture { Texture = gpu, Version = texture.Version, LastUsed = frame, Scene = scene };
         return gpu;
     }
 
@@ -142,14 +158,14 @@ internal sealed class GpuResources : IDisposable
     {
         if (targets.TryGetValue(texture, out GpuTarget? entry) && entry.Version == texture.Version)
         {
-            entry.LastUsed = frame;
+            Touch(entry);
             return entry.Target;
         }
         if (entry is not null) RL.UnloadRenderTexture(entry.Target);
         Raylib_cs.RenderTexture2D target = RL.LoadRenderTexture(texture.width, texture.height);
         Raylib_cs.Texture2D colour = target.Texture;
         ApplySampling(ref colour, texture.filterMode == FilterMode.Trilinear ? FilterMode.Bilinear : texture.filterMode, texture.wrapMode);
-        targets[texture] = new GpuTarget { Target = target, Version = texture.Version, LastUsed = frame };
+        targets[texture] = new GpuTarget { Target = target, Version = texture.Version, LastUsed = frame, Scene = scene };
         return target;
     }
 
@@ -165,16 +181,19 @@ internal sealed class GpuResources : IDisposable
     public void ReleaseUnused()
     {
         if (frame % 120 != 0) return;
-        ReleaseWhere(meshes, e => e.LastUsed, e => RL.UnloadMesh(e.Mesh));
-        ReleaseWhere(textures, e => e.LastUsed, e => RL.UnloadTexture(e.Texture));
-        ReleaseWhere(targets, e => e.LastUsed, e => RL.UnloadRenderTexture(e.Target));
+        ReleaseWhere(meshes, static e => RL.UnloadMesh(e.Mesh));
+        ReleaseWhere(textures, static e => RL.UnloadTexture(e.Texture));
+        ReleaseWhere(targets, static e => RL.UnloadRenderTexture(e.Target));
     }
 
-    private void ReleaseWhere<TKey, TValue>(Dictionary<TKey, TValue> map, Func<TValue, int> lastUsed, Action<TValue> unload) where TKey : notnull
+    private void ReleaseWhere<TKey, TValue>(Dictionary<TKey, TValue> map, Action<TValue> unload) where TKey : notnull where TValue : Entry
     {
         released.Clear();
         foreach (KeyValuePair<TKey, TValue> kv in map)
-            if (frame - lastUsed(kv.Value) > ReleaseAfterFrames) released.Add(kv.Key);
+        {
+            Entry e = kv.Value;
+            if (frame - e.LastUsed > (e.Scene == scene ? ReleaseInSceneAfterFrames : ReleaseAfterFrames)) released.Add(kv.Key);
+        }
         foreach (object key in released)
         {
             unload(map[(TKey)key]);

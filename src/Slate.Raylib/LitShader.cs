@@ -50,7 +50,7 @@ internal sealed class LitShader : IDisposable
         uniform int lightCount;
         uniform vec3 lightPos[MAX_LIGHTS];
         uniform vec3 lightColor[MAX_LIGHTS];
-        uniform float lightRange[MAX_LIGHTS];
+        uniform float lightInvRangeSqr[MAX_LIGHTS];
         uniform vec4 fogParams; // mode (-1 none, 0 linear, 1 exp, 2 exp²), density, start, end
         uniform vec3 fogColor;
         out vec4 finalColor;
@@ -65,17 +65,18 @@ internal sealed class LitShader : IDisposable
             {
                 if (i >= lightCount) break;
                 vec3 d = lightPos[i] - fragPosition;
-                float dist = length(d);
-                float x = dist / lightRange[i];
-                float fall = clamp(1.0 - x * x, 0.0, 1.0);
-                light += lightColor[i] * (fall * fall * max(dot(n, d / max(dist, 1e-4)), 0.0));
+                float dd = dot(d, d);
+                // (1 - (dist / range)²)² times the cosine, with no square root and no division.
+                float fall = clamp(1.0 - dd * lightInvRangeSqr[i], 0.0, 1.0);
+                light += lightColor[i] * (fall * fall * max(dot(n, d), 0.0) * inversesqrt(max(dd, 1e-8)));
             }
             vec3 rgb = mix(base.rgb, base.rgb * light, lit) + emission;
+            vec3 v = viewPos - fragPosition;
+            float vv = dot(v, v);
             float seen = 1.0;
-            float dist = length(viewPos - fragPosition);
-            if (fogParams.x == 0.0) seen = clamp((fogParams.w - dist) / max(fogParams.w - fogParams.z, 1e-4), 0.0, 1.0);
-            else if (fogParams.x == 1.0) seen = exp(-fogParams.y * dist);
-            else if (fogParams.x == 2.0) { float f = fogParams.y * dist; seen = exp(-f * f); }
+            if (fogParams.x == 2.0) seen = exp(-fogParams.y * fogParams.y * vv);
+            else if (fogParams.x == 1.0) seen = exp(-fogParams.y * sqrt(vv));
+            else if (fogParams.x == 0.0) seen = clamp((fogParams.w - sqrt(vv)) / max(fogParams.w - fogParams.z, 1e-4), 0.0, 1.0);
             finalColor = vec4(mix(fogColor, rgb, seen), base.a);
         }
         """;
@@ -83,9 +84,13 @@ internal sealed class LitShader : IDisposable
     public readonly Raylib_cs.Shader Shader;
     private readonly int ambientLoc, emissionLoc, viewPosLoc, litLoc, cutoffLoc, lightCountLoc;
     private readonly int lightPosLoc, lightColorLoc, lightRangeLoc, fogParamsLoc, fogColorLoc, uvLoc;
+    private readonly int mvpLoc, modelLoc, normalLoc, colorLoc;
     private readonly float[] positions = new float[RenderScene.MaxLights * 3];
     private readonly float[] colors = new float[RenderScene.MaxLights * 3];
     private readonly float[] ranges = new float[RenderScene.MaxLights];
+    private readonly (System.Numerics.Vector3 pos, System.Numerics.Vector3 color, float invRangeSqr)[] viewLights = new (System.Numerics.Vector3, System.Numerics.Vector3, float)[RenderScene.MaxLights];
+    private int viewLightCount;
+    private int uploadedLights = -1;
 
     public unsafe LitShader()
     {
@@ -101,35 +106,61 @@ internal sealed class LitShader : IDisposable
         lightCountLoc = RL.GetShaderLocation(Shader, "lightCount");
         lightPosLoc = RL.GetShaderLocation(Shader, "lightPos");
         lightColorLoc = RL.GetShaderLocation(Shader, "lightColor");
-        lightRangeLoc = RL.GetShaderLocation(Shader, "lightRange");
+        lightRangeLoc = RL.GetShaderLocation(Shader, "lightInvRangeSqr");
         fogParamsLoc = RL.GetShaderLocation(Shader, "fogParams");
         fogColorLoc = RL.GetShaderLocation(Shader, "fogColor");
         uvLoc = RL.GetShaderLocation(Shader, "uvTransform");
+        mvpLoc = Shader.Locs[(int)Raylib_cs.ShaderLocationIndex.MatrixMvp];
+        modelLoc = Shader.Locs[(int)Raylib_cs.ShaderLocationIndex.MatrixModel];
+        normalLoc = Shader.Locs[(int)Raylib_cs.ShaderLocationIndex.MatrixNormal];
+        colorLoc = Shader.Locs[(int)Raylib_cs.ShaderLocationIndex.ColorDiffuse];
     }
 
-    /// <summary>Per view: camera position, ambient, lights (already in backend space) and fog.</summary>
+    /// <summary>Per view: camera position, ambient, the view's lights (already in backend space) and fog.</summary>
     public void SetView(System.Numerics.Vector3 viewPos, Color ambient, IReadOnlyList<(System.Numerics.Vector3 pos, Color color, float range)> lights, RenderSettingsData settings)
     {
-        RL.SetShaderValue(Shader, viewPosLoc, viewPos, Raylib_cs.ShaderUniformDataType.Vec3);
-        RL.SetShaderValue(Shader, ambientLoc, new System.Numerics.Vector3(ambient.r, ambient.g, ambient.b), Raylib_cs.ShaderUniformDataType.Vec3);
-        int n = Math.Min(lights.Count, RenderScene.MaxLights);
-        for (int i = 0; i < n; i++)
+        SetValue(viewPosLoc, viewPos, Raylib_cs.ShaderUniformDataType.Vec3);
+        SetValue(ambientLoc, new System.Numerics.Vector3(ambient.r, ambient.g, ambient.b), Raylib_cs.ShaderUniformDataType.Vec3);
+        viewLightCount = Math.Min(lights.Count, RenderScene.MaxLights);
+        for (int i = 0; i < viewLightCount; i++)
         {
             (System.Numerics.Vector3 p, Color c, float r) = lights[i];
-            positions[i * 3] = p.X; positions[i * 3 + 1] = p.Y; positions[i * 3 + 2] = p.Z;
-            colors[i * 3] = c.r; colors[i * 3 + 1] = c.g; colors[i * 3 + 2] = c.b;
-            ranges[i] = r;
+            viewLights[i] = (p, new System.Numerics.Vector3(c.r, c.g, c.b), 1f / (r * r));
         }
-        RL.SetShaderValue(Shader, lightCountLoc, n, Raylib_cs.ShaderUniformDataType.Int);
-        if (n > 0)
-        {
-            RL.SetShaderValueV(Shader, lightPosLoc, positions, Raylib_cs.ShaderUniformDataType.Vec3, n);
-            RL.SetShaderValueV(Shader, lightColorLoc, colors, Raylib_cs.ShaderUniformDataType.Vec3, n);
-            RL.SetShaderValueV(Shader, lightRangeLoc, ranges, Raylib_cs.ShaderUniformDataType.Float, n);
-        }
-        RL.SetShaderValue(Shader, fogColorLoc, new System.Numerics.Vector3(settings.fogColor.r, settings.fogColor.g, settings.fogColor.b), Raylib_cs.ShaderUniformDataType.Vec3);
+        uploadedLights = -1;
+        UseLights((1 << viewLightCount) - 1);
+        SetValue(fogColorLoc, new System.Numerics.Vector3(settings.fogColor.r, settings.fogColor.g, settings.fogColor.b), Raylib_cs.ShaderUniformDataType.Vec3);
         fogOn = FogParams(settings);
         fogOff = new System.Numerics.Vector4(-1f, 0f, 0f, 0f);
+    }
+
+    /// <summary>
+    /// Per draw: the view's lights that can reach the surface, as a bit set over the list given to
+    /// <see cref="SetView"/>. Each light costs every pixel of the draw, so a draw gets only its own; the
+    /// uniforms are sent again only when the set changes.
+    /// </summary>
+    public void UseLights(int mask)
+    {
+        mask &= (1 << viewLightCount) - 1;
+        if (mask == uploadedLights) return;
+        uploadedLights = mask;
+        int n = 0;
+        for (int i = 0; i < viewLightCount; i++)
+        {
+            if ((mask & (1 << i)) == 0) continue;
+            (System.Numerics.Vector3 p, System.Numerics.Vector3 c, float invRangeSqr) = viewLights[i];
+            positions[n * 3] = p.X; positions[n * 3 + 1] = p.Y; positions[n * 3 + 2] = p.Z;
+            colors[n * 3] = c.X; colors[n * 3 + 1] = c.Y; colors[n * 3 + 2] = c.Z;
+            ranges[n] = invRangeSqr;
+            n++;
+        }
+        SetValue(lightCountLoc, n, Raylib_cs.ShaderUniformDataType.Int);
+        if (n > 0)
+        {
+            SetValues(lightPosLoc, positions, Raylib_cs.ShaderUniformDataType.Vec3, n);
+            SetValues(lightColorLoc, colors, Raylib_cs.ShaderUniformDataType.Vec3, n);
+            SetValues(lightRangeLoc, ranges, Raylib_cs.ShaderUniformDataType.Float, n);
+        }
     }
 
     private System.Numerics.Vector4 fogOn, fogOff;
@@ -141,16 +172,42 @@ internal sealed class LitShader : IDisposable
     /// <summary>Per draw: the material's settings the stock material slot does not carry.</summary>
     public void SetMaterial(Material m)
     {
+        // In 8-bit steps, as the stock material colour has always reached the shader.
+        Color c = m.color;
+        SetValue(colorLoc, new System.Numerics.Vector4(Step(c.r), Step(c.g), Step(c.b), Step(c.a)), Raylib_cs.ShaderUniformDataType.Vec4);
         Color e = m.emissionColor;
-        RL.SetShaderValue(Shader, emissionLoc, new System.Numerics.Vector3(e.r, e.g, e.b), Raylib_cs.ShaderUniformDataType.Vec3);
-        RL.SetShaderValue(Shader, litLoc, m.lit ? 1f : 0f, Raylib_cs.ShaderUniformDataType.Float);
-        RL.SetShaderValue(Shader, cutoffLoc, m.renderMode == RenderMode.Cutout ? m.alphaCutoff : -1f, Raylib_cs.ShaderUniformDataType.Float);
-        RL.SetShaderValue(Shader, fogParamsLoc, m.fogged ? fogOn : fogOff, Raylib_cs.ShaderUniformDataType.Vec4);
+        SetValue(emissionLoc, new System.Numerics.Vector3(e.r, e.g, e.b), Raylib_cs.ShaderUniformDataType.Vec3);
+        SetValue(litLoc, m.lit ? 1f : 0f, Raylib_cs.ShaderUniformDataType.Float);
+        SetValue(cutoffLoc, m.renderMode == RenderMode.Cutout ? m.alphaCutoff : -1f, Raylib_cs.ShaderUniformDataType.Float);
+        SetValue(fogParamsLoc, m.fogged ? fogOn : fogOff, Raylib_cs.ShaderUniformDataType.Vec4);
         SetUvTransform(m.mainTextureScale, m.mainTextureOffset);
     }
 
     public void SetUvTransform(Vector2 scale, Vector2 offset) =>
-        RL.SetShaderValue(Shader, uvLoc, new System.Numerics.Vector4(scale.x, scale.y, offset.x, offset.y), Raylib_cs.ShaderUniformDataType.Vec4);
+        SetValue(uvLoc, new System.Numerics.Vector4(scale.x, scale.y, offset.x, offset.y), Raylib_cs.ShaderUniformDataType.Vec4);
+
+    /// <summary>Per draw: the model matrix (backend space) and what follows from it.</summary>
+    public void SetTransform(System.Numerics.Matrix4x4 model, System.Numerics.Matrix4x4 viewProjection)
+    {
+        Raylib_cs.Rlgl.SetUniformMatrix(mvpLoc, viewProjection * model);
+        Raylib_cs.Rlgl.SetUniformMatrix(modelLoc, model);
+        if (!System.Numerics.Matrix4x4.Invert(model, out System.Numerics.Matrix4x4 inverse)) inverse = System.Numerics.Matrix4x4.Identity;
+        Raylib_cs.Rlgl.SetUniformMatrix(normalLoc, System.Numerics.Matrix4x4.Transpose(inverse));
+    }
+
+    private static float Step(float v) => MathF.Round(Mathf.Clamp01(v) * 255f) / 255f;
+
+    // The program is bound by the renderer for the whole view, so values go straight to it.
+    private static unsafe void SetValue<T>(int loc, T value, Raylib_cs.ShaderUniformDataType type) where T : unmanaged
+    {
+        if (loc >= 0) Raylib_cs.Rlgl.SetUniform(loc, &value, (int)type, 1);
+    }
+
+    private static unsafe void SetValues(int loc, float[] values, Raylib_cs.ShaderUniformDataType type, int count)
+    {
+        if (loc < 0) return;
+        fixed (float* p = values) Raylib_cs.Rlgl.SetUniform(loc, p, (int)type, count);
+    }
 
     public void Dispose() => RL.UnloadShader(Shader);
 }

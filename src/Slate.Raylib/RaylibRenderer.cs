@@ -20,10 +20,14 @@ public sealed class RaylibRenderer : IRenderDevice, IDisposable
 {
     private readonly GpuResources gpu = new();
     private readonly LitShader shader;
-    private readonly Raylib_cs.Material material;
     private readonly Mesh quad = Mesh.Quad();
     private readonly List<Light> lightScratch = new(RenderScene.MaxLights * 2);
     private readonly List<(NVector3, Color, float)> lightData = new(RenderScene.MaxLights);
+    // The view's lights in engine space, to find which of them reach each draw.
+    private readonly (Vector3 pos, float rangeSqr)[] viewLights = new (Vector3, float)[RenderScene.MaxLights];
+    private int viewLightCount;
+    private NMatrix viewProjection;
+    private uint boundTexture;
     private readonly List<Renderer> opaque = new(256);
     private readonly List<(Renderer r, float d)> transparent = new(32);
     private readonly List<(Renderer r, float d)> opaqueSorted = new(256);
@@ -36,8 +40,6 @@ public sealed class RaylibRenderer : IRenderDevice, IDisposable
     public RaylibRenderer()
     {
         shader = new LitShader();
-        material = RL.LoadMaterialDefault();
-        material.Shader = shader.Shader;
     }
 
     /// <summary>Frames drawn so far.</summary>
@@ -58,15 +60,30 @@ public sealed class RaylibRenderer : IRenderDevice, IDisposable
     /// <summary>Keeps the next frame's pixels in <see cref="LastCapture"/>.</summary>
     public void RequestCapture() => captureRequested = true;
 
+    /// <summary>Stage timings while <see cref="FrameStages.Requested"/>; null otherwise.</summary>
+    internal FrameStages? Stages { get; set; }
+
+    /// <summary>Time spent in the last <see cref="Render"/>, in milliseconds.</summary>
+    internal double LastRenderMs { get; private set; }
+
+    /// <summary>Triangles submitted in the last frame (3-D only).</summary>
+    public int LastTriangles { get; private set; }
+
     public void Render(Engine engine)
     {
+        long renderStart = System.Diagnostics.Stopwatch.GetTimestamp();
+        FrameStages? stages = Stages;
+        stages?.Begin(FrameStages.Stage.Submit3D);
         RenderScene scene = RenderScene.Of(engine);
         scene.UpdateVisibility();
-        gpu.BeginFrame();
+        gpu.BeginFrame(engine.Scenes.Generation);
         LastDrawCalls = 0;
+        LastTriangles = 0;
 
-        foreach (Camera cam in scene.TextureCameras())
+        IReadOnlyList<Camera> textureCameras = scene.TextureCameras();
+        for (int i = 0; i < textureCameras.Count; i++)
         {
+            Camera cam = textureCameras[i];
             Raylib_cs.RenderTexture2D target = gpu.GetTarget(cam.targetTexture!);
             RL.BeginTextureMode(target);
             DrawView(scene, cam, cam.targetTexture!.width, cam.targetTexture.height);
@@ -79,12 +96,29 @@ public sealed class RaylibRenderer : IRenderDevice, IDisposable
         if (main is not null && main.targetTexture is null) DrawView(scene, main, width, height);
         else RL.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
         DrawOverlay(scene, width, height);
+        if (stages is not null)
+        {
+            Rlgl.DrawRenderBatchActive();
+            stages.End(FrameStages.Stage.Submit3D);
+            stages.Begin(FrameStages.Stage.Raster3D);
+            stages.WaitForGpu();
+            stages.End(FrameStages.Stage.Raster3D);
+            stages.Begin(FrameStages.Stage.Ui);
+        }
         ui.Draw(engine);
+        if (stages is not null)
+        {
+            stages.WaitForGpu();
+            stages.End(FrameStages.Stage.Ui);
+            stages.Begin(FrameStages.Stage.Present);
+        }
         if (screenshotPath is not null || captureRequested) ReadBack();
         RL.EndDrawing();
 
         gpu.ReleaseUnused();
+        stages?.End(FrameStages.Stage.Present);
         FrameCount++;
+        LastRenderMs = (System.Diagnostics.Stopwatch.GetTimestamp() - renderStart) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
     }
 
     // ---- 3-D -------------------------------------------------------------------------------------
@@ -112,14 +146,27 @@ public sealed class RaylibRenderer : IRenderDevice, IDisposable
 
         scene.NearestLights(eye, lightScratch);
         lightData.Clear();
+        viewLightCount = 0;
         foreach (Light l in lightScratch)
-            lightData.Add((Mirror(l.transform.position), l.color * l.intensity, l.range));
+        {
+            Vector3 p = l.transform.position;
+            lightData.Add((Mirror(p), l.color * l.intensity, l.range));
+            if (viewLightCount < viewLights.Length) viewLights[viewLightCount++] = (p, l.range * l.range);
+        }
+        // Every surface of the view is drawn with the one program kept bound: no state is torn down between
+        // draws, and a texture is bound again only when it changes.
+        Rlgl.DrawRenderBatchActive();
+        BeginLitDraws();
+        viewProjection = Rlgl.GetMatrixProjection() * Rlgl.GetMatrixModelview();
         shader.SetView(Mirror(eye), scene.Settings.ambientLight, lightData, scene.Settings);
 
         opaqueSorted.Clear();
         transparent.Clear();
-        foreach (Renderer r in scene.VisibleTo(cam))
+        // Index loops over the scene's lists: a foreach through their interfaces would allocate every frame.
+        IReadOnlyList<Renderer> visible = scene.VisibleTo(cam);
+        for (int i = 0; i < visible.Count; i++)
         {
+            Renderer r = visible[i];
             if (r is MeshRenderer { isPartOfStaticBatch: true }) continue;
             float d = (r.bounds.center - eye).sqrMagnitude;
             if (r.sharedMaterial!.renderMode == RenderMode.Transparent) transparent.Add((r, d));
@@ -132,12 +179,11 @@ public sealed class RaylibRenderer : IRenderDevice, IDisposable
         if (transparent.Count > 0)
         {
             transparent.Sort(static (a, b) => b.d.CompareTo(a.d));
-            Rlgl.DrawRenderBatchActive();
             Rlgl.DisableDepthMask();
             foreach ((Renderer r, _) in transparent) Draw(r, eye, rot);
-            Rlgl.DrawRenderBatchActive();
             Rlgl.EnableDepthMask();
         }
+        EndLitDraws();
         RL.EndMode3D();
     }
 
@@ -161,28 +207,54 @@ public sealed class RaylibRenderer : IRenderDevice, IDisposable
         }
         if (!gpu.TryGetMesh(mesh, out Raylib_cs.Mesh gpuMesh)) return;
 
-        Raylib_cs.Texture2D? tex = gpu.Resolve(m.mainTexture);
-        Raylib_cs.MaterialMap* albedo = &material.Maps[(int)Raylib_cs.MaterialMapIndex.Albedo];
-        albedo->Texture = tex ?? DefaultTexture;
-        albedo->Color = ToRl(m.color);
+        uint texture = gpu.Resolve(m.mainTexture)?.Id ?? Rlgl.GetTextureIdDefault();
+        if (texture != boundTexture)
+        {
+            Rlgl.ActiveTextureSlot(0);
+            Rlgl.EnableTexture(texture);
+            boundTexture = texture;
+        }
         shader.SetMaterial(m);
+        shader.UseLights(m.lit ? LightsReaching(r.bounds) : 0);
         // A sprite shows its frame's part of the sheet rather than the material's tiling.
         if (r is Billboard bb) shader.SetUvTransform(bb.uvMax - bb.uvMin, bb.uvMin);
 
+        shader.SetTransform(ToRlWorld(world), viewProjection);
+
         if (m.doubleSided) Rlgl.DisableBackfaceCulling();
-        RL.DrawMesh(gpuMesh, material, ToRlWorld(world));
+        if (Rlgl.EnableVertexArray(gpuMesh.VaoId)) Rlgl.DrawVertexArrayElements(0, gpuMesh.TriangleCount * 3, null);
         if (m.doubleSided) Rlgl.EnableBackfaceCulling();
         LastDrawCalls++;
+        LastTriangles += gpuMesh.TriangleCount;
     }
 
-    private static Raylib_cs.Texture2D DefaultTexture => new()
+    private void BeginLitDraws()
     {
-        Id = Rlgl.GetTextureIdDefault(),
-        Width = 1,
-        Height = 1,
-        Mipmaps = 1,
-        Format = Raylib_cs.PixelFormat.UncompressedR8G8B8A8,
-    };
+        Rlgl.EnableShader(shader.Shader.Id);
+        boundTexture = 0;
+    }
+
+    // Leaves the state as Raylib's own drawing expects it (the overlay and UI batch come next).
+    private void EndLitDraws()
+    {
+        Rlgl.DisableVertexArray();
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.DisableTexture();
+        Rlgl.DisableShader();
+        boundTexture = 0;
+    }
+
+    /// <summary>The view's lights whose sphere of reach touches <paramref name="b"/>; the others add nothing there.</summary>
+    private int LightsReaching(Bounds b)
+    {
+        int mask = 0;
+        for (int i = 0; i < viewLightCount; i++)
+        {
+            (Vector3 p, float rangeSqr) = viewLights[i];
+            if ((b.ClosestPoint(p) - p).sqrMagnitude < rangeSqr) mask |= 1 << i;
+        }
+        return mask;
+    }
 
     /// <summary>diag(1, 1, −1) · world, laid out as Raylib's matrices are (row r, column c in M(r+1)(c+1)).</summary>
     private static NMatrix ToRlWorld(Matrix4x4 w) => new(
@@ -203,8 +275,10 @@ public sealed class RaylibRenderer : IRenderDevice, IDisposable
     {
         float s = ScreenSpace.Scale(width, height);
         Raylib_cs.Font font = RL.GetFontDefault();
-        foreach (ScreenElement e in scene.OverlayInDrawOrder())
+        IReadOnlyList<ScreenElement> overlay = scene.OverlayInDrawOrder();
+        for (int i = 0; i < overlay.Count; i++)
         {
+            ScreenElement e = overlay[i];
             switch (e)
             {
                 case ScreenRect r:

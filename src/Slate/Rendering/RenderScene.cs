@@ -118,8 +118,9 @@ public sealed class RenderScene : IEngineSystem
 
     /// <summary>
     /// Tests every drawable renderer against every enabled camera's view volume (and culling mask):
-    /// sets <see cref="Renderer.isVisible"/> and the lists <see cref="VisibleTo"/> returns. Runs once per
-    /// rendered frame.
+    /// sets <see cref="Renderer.isVisible"/> and the lists <see cref="VisibleTo"/> returns. Where the fog
+    /// hides everything beyond some distance and the camera clears to the fog colour, fogged renderers
+    /// wholly beyond it are left out too: drawing them would not change a pixel. Runs once per rendered frame.
     /// </summary>
     public void UpdateVisibility()
     {
@@ -135,15 +136,34 @@ public sealed class RenderScene : IEngineSystem
             if (!cam.isActiveAndEnabled) continue;
             var frustum = Frustum.Of(cam);
             int mask = cam.cullingMask;
+            float hidden = FogHidesBeyond(cam);
+            float hiddenSqr = hidden * hidden;
+            Vector3 eye = cam.transform.position;
             foreach (Renderer r in renderers)
             {
                 if (!r.isActiveAndEnabled || !r.HasContent) continue;
                 if ((mask & (1 << r.gameObject.layer)) == 0) continue;
-                if (!frustum.Intersects(r.bounds)) continue;
+                Bounds b = r.bounds;
+                if (!frustum.Intersects(b)) continue;
+                if (hiddenSqr < float.PositiveInfinity && r.sharedMaterial is { fogged: true } && (b.ClosestPoint(eye) - eye).sqrMagnitude > hiddenSqr) continue;
                 r.isVisible = true;
                 list.Add(r);
             }
         }
+    }
+
+    /// <summary>
+    /// The fog's hiding distance for <paramref name="cam"/>, or infinity when the camera clears to another
+    /// colour (then a fogged-out surface still covers the background, and leaving it out would show).
+    /// </summary>
+    private float FogHidesBeyond(Camera cam)
+    {
+        RenderSettingsData s = Settings;
+        if (!s.fog) return float.PositiveInfinity;
+        Color bg = cam.backgroundColor, fog = s.fogColor;
+        const float step = 0.5f / 255f;
+        if (MathF.Abs(bg.r - fog.r) > step || MathF.Abs(bg.g - fog.g) > step || MathF.Abs(bg.b - fog.b) > step) return float.PositiveInfinity;
+        return s.HiddenDistance();
     }
 
     /// <summary>The renderers <paramref name="camera"/> saw in the last visibility pass.</summary>
@@ -161,7 +181,15 @@ public sealed class RenderScene : IEngineSystem
         if (into.Count > max)
         {
             // Closest reach first: distance minus range, so a big light a little further still counts.
-            into.Sort((a, b) => Reach(a, point).CompareTo(Reach(b, point)));
+            // An insertion sort on the spot: a comparer capturing the point would allocate every frame.
+            for (int a = 1; a < into.Count; a++)
+            {
+                Light x = into[a];
+                float reach = Reach(x, point);
+                int b = a - 1;
+                while (b >= 0 && Reach(into[b], point) > reach) { into[b + 1] = into[b]; b--; }
+                into[b + 1] = x;
+            }
             into.RemoveRange(max, into.Count - max);
         }
     }

@@ -16,6 +16,31 @@ public sealed class RenderSettingsData
     /// <summary>Light that reaches every surface from no direction.</summary>
     public Color ambientLight { get; set; } = new(0.2f, 0.2f, 0.2f);
 
+    /// <summary>
+    /// Fog visibility below which a surface cannot change a pixel's 8-bit colour: a quarter of one step,
+    /// which leaves room for surfaces lit brighter than white before the clamp.
+    /// </summary>
+    public const float HiddenVisibility = 1f / 1024f;
+
+    /// <summary>
+    /// The distance from the eye beyond which the fog leaves less than <see cref="HiddenVisibility"/> of a
+    /// surface, so it shows as the fog colour alone; infinity without fog or with fog that never gets there.
+    /// </summary>
+    public float HiddenDistance()
+    {
+        if (!fog) return float.PositiveInfinity;
+        switch (fogMode)
+        {
+            case FogMode.Linear:
+                return fogEndDistance <= fogStartDistance ? fogEndDistance
+                    : fogEndDistance - HiddenVisibility * (fogEndDistance - fogStartDistance);
+            case FogMode.Exponential:
+                return fogDensity > 0f ? -MathF.Log(HiddenVisibility) / fogDensity : float.PositiveInfinity;
+            default:
+                return fogDensity > 0f ? MathF.Sqrt(-MathF.Log(HiddenVisibility)) / fogDensity : float.PositiveInfinity;
+        }
+    }
+
     /// <summary>How much of a surface at <paramref name="distance"/> the fog leaves visible: 1 clear, 0 hidden.</summary>
     public float Visibility(float distance)
     {

@@ -9,39 +9,74 @@ namespace Slate;
 /// </summary>
 public static class StaticBatcher
 {
-    /// <summary>Merges the given renderers; returns the new merged renderers (their objects sit at the world origin).</summary>
-    public static IReadOnlyList<MeshRenderer> Combine(IEnumerable<MeshRenderer> renderers, string name = "Static Batch")
+    /// <summary>
+    /// Merges the given renderers; returns the new merged renderers (their objects sit at the world origin).
+    /// With a positive <paramref name="cellSize"/> each material's triangles are also sorted into square
+    /// cells of that size on the ground (by their centre), one merged mesh per cell: a view then draws only
+    /// the cells it sees, and each draw is lit only by the lights that reach its cell. Long surfaces should
+    /// be cut at the same cells for that to pay (see the level's surface builder).
+    /// </summary>
+    public static IReadOnlyList<MeshRenderer> Combine(IEnumerable<MeshRenderer> renderers, string name = "Static Batch", float cellSize = 0f)
     {
         ArgumentNullException.ThrowIfNull(renderers);
-        var groups = new List<(Material material, int layer, List<MeshRenderer> members)>();
+        var groups = new List<(Material material, int layer, List<(MeshRenderer r, List<int>? triangles)> parts)>();
+        var groupIndex = new Dictionary<(Material, int, long), int>();
+        List<(MeshRenderer, List<int>?)> PartsOf(Material material, int layer, long cell)
+        {
+            if (!groupIndex.TryGetValue((material, layer, cell), out int g))
+            {
+                g = groups.Count;
+                groups.Add((material, layer, new List<(MeshRenderer, List<int>?)>()));
+                groupIndex[(material, layer, cell)] = g;
+            }
+            return groups[g].parts;
+        }
+
+        var byCell = new Dictionary<long, List<int>>();
         foreach (MeshRenderer r in renderers)
         {
             if (!r.IsAlive() || r.isPartOfStaticBatch || !r.enabled || !SwitchedOn(r.gameObject) || r.mesh is not { vertexCount: > 0 } || r.sharedMaterial is null) continue;
+            if (r.mesh.vertexCount > Mesh.MaxVertices)
+            {
+                Log.Error($"{r.gameObject.name}: a mesh of {r.mesh.vertexCount} vertices is too big to merge; it is drawn by itself.");
+                continue;
+            }
             int layer = r.gameObject.layer;
-            int g = groups.FindIndex(x => ReferenceEquals(x.material, r.sharedMaterial) && x.layer == layer);
-            if (g < 0) { groups.Add((r.sharedMaterial, layer, new List<MeshRenderer>())); g = groups.Count - 1; }
-            groups[g].members.Add(r);
+            if (cellSize <= 0f)
+            {
+                PartsOf(r.sharedMaterial, layer, 0).Add((r, null));
+                continue;
+            }
+            byCell.Clear();
+            Matrix4x4 toWorld = TransformMatrices.LocalToWorld(r.transform);
+            Vector3[] v = r.mesh.vertices;
+            int[] t = r.mesh.triangles;
+            for (int i = 0; i + 2 < t.Length; i += 3)
+            {
+                Vector3 c = toWorld.MultiplyPoint3x4((v[t[i]] + v[t[i + 1]] + v[t[i + 2]]) / 3f);
+                long cell = ((long)(int)MathF.Floor(c.x / cellSize) << 32) | (uint)(int)MathF.Floor(c.z / cellSize);
+                if (!byCell.TryGetValue(cell, out List<int>? list)) byCell[cell] = list = new List<int>();
+                list.Add(i);
+            }
+            foreach ((long cell, List<int> triangles) in byCell)
+                PartsOf(r.sharedMaterial, layer, cell).Add((r, byCell.Count == 1 ? null : triangles));
         }
 
         var result = new List<MeshRenderer>();
-        foreach ((Material material, int layer, List<MeshRenderer> members) in groups)
+        foreach ((Material material, int layer, List<(MeshRenderer r, List<int>? triangles)> parts) in groups)
         {
             var chunk = new Chunk();
             var chunkMembers = new List<MeshRenderer>();
-            foreach (MeshRenderer r in members)
+            foreach ((MeshRenderer r, List<int>? triangles) in parts)
             {
-                if (r.mesh!.vertexCount > Mesh.MaxVertices)
-                {
-                    Log.Error($"{r.gameObject.name}: a mesh of {r.mesh.vertexCount} vertices is too big to merge; it is drawn by itself.");
-                    continue;
-                }
-                if (chunk.VertexCount + r.mesh.vertexCount > Mesh.MaxVertices)
+                int adds = triangles is null ? r.mesh!.vertexCount : Math.Min(r.mesh!.vertexCount, triangles.Count * 3);
+                if (chunk.VertexCount + adds > Mesh.MaxVertices)
                 {
                     result.Add(Emit(chunk, chunkMembers, material, layer, name, result.Count));
                     chunk = new Chunk();
                     chunkMembers = new List<MeshRenderer>();
                 }
-                chunk.Append(r.mesh, TransformMatrices.LocalToWorld(r.transform));
+                chunk.Append(r.mesh, TransformMatrices.LocalToWorld(r.transform), triangles);
                 chunkMembers.Add(r);
             }
             if (chunkMembers.Count > 0) result.Add(Emit(chunk, chunkMembers, material, layer, name, result.Count));
@@ -68,7 +103,8 @@ public static class StaticBatcher
         MeshRenderer merged = go.AddComponent<MeshRenderer>();
         merged.mesh = chunk.Build($"{name} {index}");
         merged.sharedMaterial = material;
-        foreach (MeshRenderer m in members) m.staticBatch = merged;
+        // A member cut over several cells names the first merged mesh that holds a part of it.
+        foreach (MeshRenderer m in members) m.staticBatch ??= merged;
         return merged;
     }
 
@@ -83,37 +119,54 @@ public static class StaticBatcher
 
         public int VertexCount => positions.Count;
 
-        public void Append(Mesh mesh, Matrix4x4 toWorld)
+        /// <summary>Adds the mesh in world space: all of it, or only the triangles starting at the given indices.</summary>
+        public void Append(Mesh mesh, Matrix4x4 toWorld, List<int>? triangleStarts = null)
         {
-            int start = positions.Count;
             Vector3[] v = mesh.vertices;
             Vector3[] n = mesh.normals.Length == v.Length ? mesh.normals : Recalculated(mesh);
             Vector2[] uv = mesh.uv;
             Color32[]? c = mesh.colors;
+            int[] t = mesh.triangles;
             Matrix4x4 normalMatrix = toWorld.NormalMatrix();
-            for (int i = 0; i < v.Length; i++)
-            {
-                positions.Add(toWorld.MultiplyPoint3x4(v[i]));
-                normals.Add(normalMatrix.MultiplyVector(n[i]).normalized);
-                uvs.Add(i < uv.Length ? uv[i] : Vector2.zero);
-            }
             if (c is not null && !anyColors)
             {
                 // The first coloured member: everything before it was white.
                 anyColors = true;
-                for (int i = colors.Count; i < start; i++) colors.Add(new Color32(255, 255, 255, 255));
+                for (int i = colors.Count; i < positions.Count; i++) colors.Add(new Color32(255, 255, 255, 255));
             }
-            if (anyColors)
-                for (int i = 0; i < v.Length; i++) colors.Add(c is not null && i < c.Length ? c[i] : new Color32(255, 255, 255, 255));
+
+            // Source vertex -> merged vertex, made on first use so a part brings only the vertices it needs.
+            int[] remap = new int[v.Length];
+            Array.Fill(remap, -1);
+            int Vertex(int i)
+            {
+                if (remap[i] >= 0) return remap[i];
+                remap[i] = positions.Count;
+                positions.Add(toWorld.MultiplyPoint3x4(v[i]));
+                normals.Add(normalMatrix.MultiplyVector(n[i]).normalized);
+                uvs.Add(i < uv.Length ? uv[i] : Vector2.zero);
+                if (anyColors) colors.Add(c is not null && i < c.Length ? c[i] : new Color32(255, 255, 255, 255));
+                return remap[i];
+            }
 
             // A mirroring transform turns clockwise into anticlockwise: swap to keep the fronts outside.
             bool mirrored = toWorld.Determinant3x3 < 0f;
-            int[] t = mesh.triangles;
-            for (int i = 0; i < t.Length; i += 3)
+            void Triangle(int i)
             {
-                indices.Add(start + t[i]);
-                indices.Add(start + (mirrored ? t[i + 2] : t[i + 1]));
-                indices.Add(start + (mirrored ? t[i + 1] : t[i + 2]));
+                int a = Vertex(t[i]), b = Vertex(t[i + 1]), d = Vertex(t[i + 2]);
+                indices.Add(a);
+                indices.Add(mirrored ? d : b);
+                indices.Add(mirrored ? b : d);
+            }
+            if (triangleStarts is null)
+            {
+                // Whole meshes keep their vertex order (and unused vertices), as before cells existed.
+                for (int i = 0; i < v.Length; i++) Vertex(i);
+                for (int i = 0; i + 2 < t.Length; i += 3) Triangle(i);
+            }
+            else
+            {
+                foreach (int i in triangleStarts) Triangle(i);
             }
         }
 

@@ -14,7 +14,7 @@ public sealed class LevelDresserTests
         root.GetComponentsInChildren<MeshRenderer>(includeInactive: true).Where(r => r.isPartOfStaticBatch).ToArray();
 
     [Fact]
-    public void The_school_dresses_quickly_into_a_few_dozen_batches()
+    public void The_school_dresses_quickly_into_batches_of_one_cell_each()
     {
         using HeadlessHost host = HeadlessHost.Create();
         LevelGeometryPlan plan = School.Value;
@@ -27,7 +27,17 @@ public sealed class LevelDresserTests
         MeshRenderer[] all = root.GetComponentsInChildren<MeshRenderer>(includeInactive: true);
         Transform lamps = root.transform.Find(LevelDresser.LampsName)!;
         MeshRenderer[] drawn = all.Where(r => !r.isPartOfStaticBatch && !r.transform.IsChildOf(lamps)).ToArray();
-        Assert.InRange(drawn.Length, 10, 48);
+        Assert.True(drawn.Length >= 10, $"only {drawn.Length} batches");
+        // Each batch covers one cell of the ground, so a view draws (and lights) only the patches near it.
+        const float slack = 0.01f;
+        static int Cell(float v) => (int)MathF.Floor(v / SurfaceBuilder.CellSize);
+        Assert.All(drawn, r =>
+        {
+            Bounds b = r.bounds;
+            // (A face lying on a cell line has min = max there: then the two probes cross, which is fine.)
+            Assert.True(Cell(b.max.x - slack) <= Cell(b.min.x + slack) && Cell(b.max.z - slack) <= Cell(b.min.z + slack),
+                $"{r.gameObject.name} spans {b.min} .. {b.max}, more than one {SurfaceBuilder.CellSize} m cell");
+        });
         Assert.All(drawn, r => Assert.True(r.transform.IsChildOf(root.transform), $"{r.gameObject.name} left the level's hierarchy"));
         // Every static piece is drawn through a batch; only lamps draw themselves.
         Assert.All(all.Where(r => !r.transform.IsChildOf(lamps) && !drawn.Contains(r)), r => Assert.True(r.isPartOfStaticBatch, r.gameObject.name));

@@ -100,6 +100,27 @@ public sealed class StaticBatcherTests : IDisposable
     }
 
     [Fact]
+    public void Cells_sort_triangles_by_where_they_lie()
+    {
+        var level = new GameObject("Level");
+        var mat = new Material("Floor");
+        // A 16 m plane of 2×2 quads: its triangles fall in four 8 m cells; two boxes share a cell, one has its own.
+        MeshRenderer plane = Piece(level, Mesh.Plane(16f, 16f, 2), mat, new Vector3(8f, 0f, 8f), Quaternion.identity, Vector3.one);
+        Piece(level, Mesh.Box(1f), mat, new Vector3(1f, 0.5f, 1f), Quaternion.identity, Vector3.one);
+        Piece(level, Mesh.Box(1f), mat, new Vector3(3f, 0.5f, 2f), Quaternion.identity, Vector3.one);
+        Piece(level, Mesh.Box(1f), mat, new Vector3(12f, 0.5f, 20f), Quaternion.identity, Vector3.one);
+
+        IReadOnlyList<MeshRenderer> merged = StaticBatcher.Combine(level.GetComponentsInChildren<MeshRenderer>(), "Cells", cellSize: 8f);
+
+        Assert.Equal(5, merged.Count);
+        Assert.Equal(8 + 3 * 12, merged.Sum(r => r.mesh!.triangles.Length / 3));
+        Assert.All(merged, r => Assert.True(r.bounds.size.x <= 8.01f && r.bounds.size.z <= 8.01f, $"{r.gameObject.name} spans {r.bounds.size}"));
+        MeshRenderer first = merged.Single(r => r.bounds.Contains(new Vector3(1f, 0.5f, 1f)) && r.bounds.Contains(new Vector3(3f, 0.5f, 2f)));
+        Assert.Equal(2 + 24, first.mesh!.triangles.Length / 3);
+        Assert.True(plane.isPartOfStaticBatch);
+    }
+
+    [Fact]
     public void Merges_inside_a_scene_build_and_skips_switched_off_pieces()
     {
         IReadOnlyList<MeshRenderer>? merged = null;

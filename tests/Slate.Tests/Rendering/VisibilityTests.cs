@@ -85,6 +85,43 @@ public sealed class VisibilityTests : IDisposable
         Assert.DoesNotContain(box, RenderScene.Of(host.Engine).VisibleTo(cam));
     }
 
+    [Theory]
+    // Exponential-squared fog of density 0.062 hides everything beyond about 42.5 m.
+    [InlineData(true, 30f, true, true, true)]       // inside the fog's reach
+    [InlineData(true, 60f, true, true, false)]      // wholly beyond it: cannot change a pixel
+    [InlineData(true, 60f, false, true, true)]      // an unfogged material shines through
+    [InlineData(true, 60f, true, false, true)]      // the camera clears to another colour: the fogged box still covers it
+    [InlineData(false, 60f, true, true, true)]      // no fog
+    [InlineData(true, 42.9f, true, true, true)]     // centre beyond, but the near face (42.4 m) is within reach
+    public void Fog_hides_only_fogged_renderers_wholly_beyond_its_reach(bool fog, float z, bool fogged, bool clearsToFog, bool expected)
+    {
+        RenderSettingsData settings = RenderScene.Of(host.Engine).Settings;
+        settings.fog = fog;
+        settings.fogMode = FogMode.ExponentialSquared;
+        settings.fogDensity = 0.062f;
+        settings.fogColor = new Color(0.05f, 0.05f, 0.07f);
+        Camera cam = MakeCamera(Vector3.zero, Quaternion.identity);
+        cam.farClipPlane = 200f;
+        cam.backgroundColor = clearsToFog ? settings.fogColor : Color.black;
+        MeshRenderer box = MakeBox(new Vector3(0f, 0f, z));
+        box.sharedMaterial = new Material("Paint") { fogged = fogged };
+        host.Step();
+        Assert.True(box.isVisible == expected, $"box at {z} m (fog {fog}, fogged {fogged}, clears to fog {clearsToFog}) should {(expected ? "" : "not ")}be visible");
+    }
+
+    [Theory]
+    [InlineData(FogMode.Linear)]
+    [InlineData(FogMode.Exponential)]
+    [InlineData(FogMode.ExponentialSquared)]
+    public void Hidden_distance_is_where_fog_visibility_falls_to_the_threshold(FogMode mode)
+    {
+        var s = new RenderSettingsData { fog = true, fogMode = mode, fogDensity = 0.05f, fogStartDistance = 5f, fogEndDistance = 40f };
+        float d = s.HiddenDistance();
+        Assert.InRange(s.Visibility(d), 0f, RenderSettingsData.HiddenVisibility * 1.001f);
+        Assert.True(s.Visibility(d - 0.5f) > RenderSettingsData.HiddenVisibility, $"{mode}: half a metre nearer must still show");
+        Assert.Equal(float.PositiveInfinity, new RenderSettingsData { fog = false }.HiddenDistance());
+    }
+
     [Fact]
     public void Visibility_is_computed_by_the_pass_not_on_every_read()
     {

@@ -48,7 +48,7 @@ public static class LevelDresser
         var dresser = new Dressing(plan, pieces.transform);
         dresser.BuildAll();
 
-        IReadOnlyList<MeshRenderer> batches = StaticBatcher.Combine(pieces.GetComponentsInChildren<MeshRenderer>(includeInactive: true), BatchName);
+        IReadOnlyList<MeshRenderer> batches = StaticBatcher.Combine(pieces.GetComponentsInChildren<MeshRenderer>(includeInactive: true), BatchName, SurfaceBuilder.CellSize);
         // The batcher makes root objects in world space; keep them in this hierarchy without moving them.
         foreach (MeshRenderer b in batches) b.transform.SetParent(root.transform, true);
 

@@ -25,6 +25,13 @@ public enum BoxFaces
 /// </summary>
 public sealed class SurfaceBuilder
 {
+    /// <summary>
+    /// Faces are cut where they cross a multiple of this many metres along x or z, and the level's batches
+    /// are sorted into cells of the same size: a draw then covers one patch of the school, lit only by
+    /// the lamps near it. Texture coordinates are in world metres, so the cuts do not show.
+    /// </summary>
+    public const float CellSize = 8f;
+
     private readonly Mesh.ShapeBuilder b = new();
 
     public int VertexCount => b.VertexCount;
@@ -38,6 +45,23 @@ public sealed class SurfaceBuilder
     public void Upright(Vector3 normal, float plane, float a0, float a1, float y0, float y1, bool fitHeight = false)
     {
         if (a1 <= a0 || y1 <= y0) return;
+        for (float a = a0; a < a1;)
+        {
+            float next = NextCut(a, a1);
+            UprightPiece(normal, plane, a, next, y0, y1, fitHeight);
+            a = next;
+        }
+    }
+
+    /// <summary>The next cell line past <paramref name="x"/>, or <paramref name="end"/> when that comes first or within a millimetre.</summary>
+    private static float NextCut(float x, float end)
+    {
+        float cut = (MathF.Floor(x / CellSize + 1e-4f) + 1f) * CellSize;
+        return cut < end - 1e-3f ? cut : end;
+    }
+
+    private void UprightPiece(Vector3 normal, float plane, float a0, float a1, float y0, float y1, bool fitHeight)
+    {
         bool alongX = MathF.Abs(normal.z) > 0.5f;
         Vector3 P(float a, float y) => alongX ? new Vector3(a, y, plane) : new Vector3(plane, y, a);
         // u grows to the right seen from the front: right = normal × up.
@@ -56,6 +80,21 @@ public sealed class SurfaceBuilder
     public void Flat(bool up, float y, float x0, float z0, float x1, float z1)
     {
         if (x1 <= x0 || z1 <= z0) return;
+        for (float xa = x0; xa < x1;)
+        {
+            float xb = NextCut(xa, x1);
+            for (float za = z0; za < z1;)
+            {
+                float zb = NextCut(za, z1);
+                FlatPiece(up, y, xa, za, xb, zb);
+                za = zb;
+            }
+            xa = xb;
+        }
+    }
+
+    private void FlatPiece(bool up, float y, float x0, float z0, float x1, float z1)
+    {
         Vector3 n = up ? Vector3.up : Vector3.down;
         int Add(float x, float z) => b.Vertex(new Vector3(x, y, z), n, new Vector2(x, z));
         int v0 = Add(x0, z0), v1 = Add(x1, z0), v2 = Add(x1, z1), v3 = Add(x0, z1);

@@ -79,6 +79,7 @@ public static class SchoolScene
         level.Controller.txtStamina = hud.txtStamina;
         level.Eye.GetComponent<CameraController>()!.dragComponent = hud.lookArea!.GetComponent<DragComponent>();
         SceneSound.Build(level: true);
+        AutoWalk.AttachIfRequested(level);
 
         var core = new GameObject("GameplayCore").AddComponent<GameplayCore>();
         core.otherCharacterContainer = characters;
