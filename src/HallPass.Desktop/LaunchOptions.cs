@@ -95,10 +95,10 @@ internal sealed class LaunchOptions
                     o.Ads = ads;
                     break;
                 case "--probe-host":
-                    // An address or a plain host name; nothing that could smuggle a scheme, port or path.
-                    if (!IPAddress.TryParse(value, out _) && Uri.CheckHostName(value) != UriHostNameType.Dns)
+                    // A numeric address only: the probe never looks names up, so nothing leaves the machine unasked.
+                    if (!IPAddress.TryParse(value, out _))
                     {
-                        error = $"--probe-host needs an IP address or host name, not '{value}'";
+                        error = $"--probe-host needs a numeric IP address, not '{value}'";
                         return null;
                     }
                     o.ProbeHost = value;
