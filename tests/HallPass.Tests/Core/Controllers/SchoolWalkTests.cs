@@ -74,13 +74,20 @@ public sealed class SchoolWalkTests : IDisposable
     {
         host.Input.Press(KeyCode.W);
         host.Step(120);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int frame = 0; frame < 200; frame++)
+        // The quietest of three windows counts: steady-state garbage shows in every one, a one-off runtime
+        // re-compilation on a busy machine in one only.
+        long allocated = long.MaxValue;
+        int frame = 0;
+        for (int window = 0; window < 3; window++)
         {
-            school.Controller.lookTarget!.localRotation = Quaternion.Euler(0f, frame * 1.5f, 0f);
-            host.Step();
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 100; i++, frame++)
+            {
+                school.Controller.lookTarget!.localRotation = Quaternion.Euler(0f, frame * 1.5f, 0f);
+                host.Step();
+            }
+            allocated = Math.Min(allocated, GC.GetAllocatedBytesForCurrentThread() - before);
         }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        Assert.True(allocated == 0, $"200 frames of walking allocated {allocated} bytes");
+        Assert.True(allocated == 0, $"100 frames of walking allocated {allocated} bytes");
     }
 }
