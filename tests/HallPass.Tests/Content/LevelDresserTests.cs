@@ -16,7 +16,7 @@ public sealed class LevelDresserTests
     [Fact]
     public void The_school_dresses_quickly_into_batches_of_one_cell_each()
     {
-        using HeadlessHost host = HeadlessHost.Create();
+        using HeadlessHost host = GameIdentity.CreateHeadlessHost();
         LevelGeometryPlan plan = School.Value;
 
         var clock = Stopwatch.StartNew();
@@ -48,7 +48,7 @@ public sealed class LevelDresserTests
     [Fact]
     public void Every_visible_box_and_every_wall_face_toward_floor_is_drawn()
     {
-        using HeadlessHost host = HeadlessHost.Create();
+        using HeadlessHost host = GameIdentity.CreateHeadlessHost();
         LevelGeometryPlan plan = School.Value;
         LevelMap map = plan.Map;
         MeshRenderer[] pieces = Pieces(LevelDresser.Dress(plan));
@@ -93,7 +93,7 @@ public sealed class LevelDresserTests
     [Fact]
     public void Lamps_are_the_maps_light_placements_and_only_a_few_light_a_view()
     {
-        using HeadlessHost host = HeadlessHost.Create();
+        using HeadlessHost host = GameIdentity.CreateHeadlessHost();
         LevelGeometryPlan plan = School.Value;
         GameObject root = LevelDresser.Dress(plan);
 
@@ -145,7 +145,7 @@ public sealed class LevelDresserTests
         Environment.SetEnvironmentVariable(SchoolPreviewScene.ViewVariable, view);
         try
         {
-            using HeadlessHost host = HeadlessHost.Create();
+            using HeadlessHost host = GameIdentity.CreateHeadlessHost();
             GameScenes.Register(host.Scenes);
             host.Scenes.LoadNow(GameScenes.SchoolPreview);
             host.Step(2);

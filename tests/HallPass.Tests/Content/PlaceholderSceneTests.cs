@@ -9,7 +9,7 @@ public sealed class PlaceholderSceneTests
     [Fact]
     public void Room_is_lit_foggy_merged_and_seen_by_the_main_camera()
     {
-        using HeadlessHost host = HeadlessHost.Create();
+        using HeadlessHost host = GameIdentity.CreateHeadlessHost();
         PlaceholderScene.Register(host.Scenes, 0);
         host.Scenes.LoadNow(0);
         host.Step(3);

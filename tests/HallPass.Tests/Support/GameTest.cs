@@ -37,7 +37,7 @@ public sealed class GameTest : IDisposable
         Probe = new FakeReachabilityProbe();
         ReachabilityProbe.Current = Probe;
         ReachabilityProbe.Host = "127.0.0.1";
-        Host = HeadlessHost.Create(null, seed);
+        Host = GameIdentity.CreateHeadlessHost(null, seed);
     }
 
     public HeadlessHost Host { get; }
