@@ -1,8 +1,10 @@
 using System.Diagnostics;
+using System.Globalization;
 using HallPass.Content;
 using HallPass.Content.Levels;
 using Slate;
 using Slate.Testing;
+using Slate.UI;
 
 namespace HallPass.Tests.Content;
 
@@ -155,6 +157,12 @@ public sealed class LevelDresserTests
             Assert.True(Vector3.Distance(new Vector3(forwardX, 0f, forwardZ), cam.transform.forward) < 1e-3f, $"camera looks along {cam.transform.forward}");
             Assert.NotNull(GameObject.Find(LevelDresser.RootName));
             Assert.Contains(RenderScene.Of(host.Engine).Renderers, r => r.isVisible);
+            Assert.True(RenderSettings.fog, "the school's night fog is on");
+            // The status line is a label of the UI toolkit, on a canvas of its own.
+            Label status = GameObject.Find("Preview status")!.GetComponentInChildren<Label>()!;
+            Assert.NotNull(status.transform.parent!.gameObject.GetComponent<Canvas>());
+            Assert.StartsWith("school preview", status.text, StringComparison.Ordinal);
+            Assert.Contains(string.Create(CultureInfo.InvariantCulture, $"x {x:F1}  z {z:F1}"), status.text, StringComparison.Ordinal);
         }
         finally
         {
