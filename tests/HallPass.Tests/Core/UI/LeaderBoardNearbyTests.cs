@@ -51,7 +51,7 @@ public class LeaderBoardNearbyTests
         Assert.Equal(7, Preferences.GetString("FAKE_NAME_0").Split(',').Length);
         var medal = (FakeImage)board.PlayerRow.rankImg!;
         Assert.True(medal.gameObject.activeSelf);
-        Assert.Equal("bronze", medal.sprite);
+        Assert.Equal("bronze", medal.sprite?.name);
         Assert.Equal("", BoardFixture.Text(board.PlayerRow.txtRank));
         Assert.Equal("Win", BoardFixture.Text(board.PlayerRow.txtScore));
         Assert.False(((FakeImage)board.NearbyRows()[4].rankImg!).gameObject.activeSelf, "rank 5 has no medal");
