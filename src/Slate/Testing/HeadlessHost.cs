@@ -1,7 +1,7 @@
 namespace Slate.Testing;
 
 /// <summary>What a headless host starts with; the application names itself here as it does to the desktop host.</summary>
-public sealed class HeadlessHostOptions
+public sealed record HeadlessHostOptions
 {
     /// <summary>The data folder; null for a fresh temporary one, removed when the host is disposed.</summary>
     public string? DataFolder { get; init; }

@@ -198,19 +198,14 @@ public static partial class LevelDresser
         }
 
         // Bookshelves and storage racks: the shelf faces on the long sides, plain wood or steel elsewhere.
-        private void Shelf(LevelBox box, Material faces)
-        {
-            var front = new SurfaceBuilder();
-            var carcass = new SurfaceBuilder();
-            Vector3 min = new(box.MinX + 0.02f, 0f, box.MinZ + 0.02f), max = new(box.MaxX - 0.02f, box.VisualTop, box.MaxZ - 0.02f);
-            bool alongX = max.x - min.x >= max.z - min.z;
-            front.Box(min, max, alongX ? BoxFaces.North | BoxFaces.South : BoxFaces.East | BoxFaces.West, fitHeight: true);
-            carcass.Box(min, max, BoxFaces.Top | (alongX ? BoxFaces.East | BoxFaces.West : BoxFaces.North | BoxFaces.South));
-            Piece("Shelf", box.Layer, faces, front);
-            Piece("Shelf carcass", box.Layer, faces == Palette.StorageShelf ? Palette.SteelFrame : Palette.TeacherWood, carcass);
-        }
+        private void Shelf(LevelBox box, Material faces) =>
+            FacedCabinet(box, "Shelf", faces, "Shelf carcass", faces == Palette.StorageShelf ? Palette.SteelFrame : Palette.TeacherWood);
 
-        private void LockerBank(LevelBox box)
+        private void LockerBank(LevelBox box) =>
+            FacedCabinet(box, "Lockers", Palette.Lockers(alternate: false), "Locker sides", Palette.SteelFrame);
+
+        // A cabinet filling its box: fronts (drawn to the cabinet's height) on the two long sides, the ends and the top plain.
+        private void FacedCabinet(LevelBox box, string frontName, Material frontLook, string sidesName, Material sidesLook)
         {
             var front = new SurfaceBuilder();
             var sides = new SurfaceBuilder();
@@ -218,8 +213,8 @@ public static partial class LevelDresser
             bool alongX = max.x - min.x >= max.z - min.z;
             front.Box(min, max, alongX ? BoxFaces.North | BoxFaces.South : BoxFaces.East | BoxFaces.West, fitHeight: true);
             sides.Box(min, max, BoxFaces.Top | (alongX ? BoxFaces.East | BoxFaces.West : BoxFaces.North | BoxFaces.South));
-            Piece("Lockers", box.Layer, Palette.Lockers(alternate: false), front);
-            Piece("Locker sides", box.Layer, Palette.SteelFrame, sides);
+            Piece(frontName, box.Layer, frontLook, front);
+            Piece(sidesName, box.Layer, sidesLook, sides);
         }
 
         // Toilet stall walls: a thin raised panel along the run's length, with a post at its free end.
