@@ -33,7 +33,6 @@ public sealed class GameTest : IDisposable
         GlobalData.ResetInstance();
         PlayerData._data = null;
         UserConfig.CameraSensitive = UserConfig.DefaultCameraSensitive;
-        ItemLinks.Reset();
         Probe = new FakeReachabilityProbe();
         ReachabilityProbe.Current = Probe;
         ReachabilityProbe.Host = "127.0.0.1";
@@ -123,7 +122,6 @@ public sealed class GameTest : IDisposable
         Host.Dispose();
         SignalHub.RemoveAllListeners();
         PlayerData._data = null;
-        ItemLinks.Reset();
         GameplayCore.ResetProcessState();
         ServiceManager.ResetProcessState();
     }
