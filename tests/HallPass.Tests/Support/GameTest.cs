@@ -1,6 +1,7 @@
 using System.Text.Json;
 using HallPass.Configs;
 using HallPass.Core;
+using HallPass.Core.Controllers;
 using HallPass.Core.DataStorages;
 using HallPass.Core.Items;
 using HallPass.Core.Managers;
@@ -23,6 +24,7 @@ public sealed class GameTest : IDisposable
     public GameTest(int seed = 12345)
     {
         GameplayCore.ResetProcessState();
+        PlayerController.ResetProcessState();
         SignalHub.RemoveAllListeners();
         ServiceManager.ResetProcessState();
         ServiceManager.Options = new AdNetworkOptions { Seed = seed };
@@ -123,6 +125,7 @@ public sealed class GameTest : IDisposable
         SignalHub.RemoveAllListeners();
         PlayerData._data = null;
         GameplayCore.ResetProcessState();
+        PlayerController.ResetProcessState();
         ServiceManager.ResetProcessState();
     }
 }
