@@ -76,7 +76,7 @@ public static class KeyLockBuilder
         return lockedDoor;
     }
 
-    /// <summary>The plate: brushed steel on the wall, a dark keyhole panel with a brass cylinder, and a red lamp above.</summary>
+    /// <summary>The plate: brushed steel on the wall, a dark panel with a brass cylinder and its keyhole, and a red lamp above.</summary>
     private static void AddModel(Transform plate)
     {
         var steel = new Material("Key lock steel") { color = new Color(0.55f, 0.57f, 0.6f) };
@@ -86,6 +86,7 @@ public static class KeyLockBuilder
         Part("Back plate", plate, Mesh.Box(new Vector3(0.34f, 0.56f, 0.04f)), steel, new Vector3(0f, 0f, 0.02f));
         Part("Panel", plate, Mesh.Box(new Vector3(0.22f, 0.3f, 0.03f)), panel, new Vector3(0f, -0.06f, 0.05f));
         Part("Cylinder", plate, Mesh.Box(new Vector3(0.07f, 0.07f, 0.04f)), brass, new Vector3(0f, -0.06f, 0.075f));
+        Part("Keyhole", plate, Mesh.Box(new Vector3(0.014f, 0.04f, 0.01f)), panel, new Vector3(0f, -0.065f, 0.097f));
         Part("Lamp", plate, Mesh.Box(new Vector3(0.06f, 0.04f, 0.03f)), lamp, new Vector3(0f, 0.18f, 0.055f));
     }
 }
