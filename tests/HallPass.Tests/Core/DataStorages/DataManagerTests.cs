@@ -70,12 +70,13 @@ public sealed class DataManagerTests : IDisposable
     }
 
     [Fact]
-    public void MissingFileLogsOneErrorAndAnswersTheDefault()
+    public void MissingFileIsTheFirstLaunchLoggedAsInformation()
     {
         var fresh = new PlayerDataModel();
 
         Assert.Same(fresh, DataManager.Load(FileName, Location, fresh));
-        Assert.Single(log.ErrorLines);
+        Assert.Empty(log.ErrorLines);
+        Assert.Contains(log.InfoLines, l => l.Contains("No saved data", StringComparison.Ordinal));
         Assert.False(File.Exists(RecordPath));
     }
 

@@ -3,6 +3,7 @@ using HallPass.Core.DataStorages;
 using HallPass.Core.Items;
 using HallPass.Core.Managers;
 using HallPass.Tests.Support;
+using Slate;
 using Slate.Storage;
 
 namespace HallPass.Tests.Core.DataStorages;
@@ -33,7 +34,7 @@ public sealed class PlayerDataTests
     }
 
     [Fact]
-    public void First_launch_logs_the_missing_file_once_and_starts_empty()
+    public void First_launch_notes_the_missing_file_once_as_information_and_starts_empty()
     {
         using var t = new GameTest();
 
@@ -42,7 +43,8 @@ public sealed class PlayerDataTests
 
         Assert.Equal(0, data.coin);
         Assert.Empty(data.itemList);
-        Assert.Equal(1, t.ErrorCount("No saved data"));
+        Assert.Equal(0, t.Host.Log.Lines.Count(l => l.Level == LogLevel.Error));
+        Assert.Equal(1, t.Host.Log.Lines.Count(l => l.Level == LogLevel.Info && l.Text.Contains("No saved data", StringComparison.Ordinal)));
     }
 
     [Fact]
