@@ -62,6 +62,17 @@ public sealed class PlayerDataCodecTests
     }
 
     [Fact]
+    public void ReferenceRecordWhoseItemsWereAllUsedUpLoadsEmpty()
+    {
+        // Its map keeps its buckets (HashSize above 0) with an empty pair array.
+        LegacyPlayerDataModel legacy = Legacy(8, [(ItemIdentity.Soda, 1), (ItemIdentity.Key, 1)]);
+        legacy.itemList.Remove(ItemIdentity.Soda);
+        legacy.itemList.Remove(ItemIdentity.Key);
+
+        AssertSame(8, [], PlayerDataCodec.Read(ReferenceFormatter.Serialize(legacy)));
+    }
+
+    [Fact]
     public void FileRewrittenInPlaceWithFewerKindsReadsAsTheNewerRecord()
     {
         byte[] older = PlayerDataCodec.Write(Model(100, (ItemIdentity.Key, 1), (ItemIdentity.Soda, 2), (ItemIdentity.Food, 3)));
