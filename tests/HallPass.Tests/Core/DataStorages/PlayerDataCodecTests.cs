@@ -143,6 +143,22 @@ public sealed class PlayerDataCodecTests
     }
 
     [Fact]
+    public void EveryOneByteDamageIsReadOrRefusedAsUnreadableNeverThrownAnotherWay()
+    {
+        byte[] good = PlayerDataCodec.Write(Model(42, (ItemIdentity.Spray, 4), (ItemIdentity.Key, 1), (ItemIdentity.Bone, 2)));
+        foreach (Func<byte, byte> damage in new Func<byte, byte>[] { b => (byte)(b ^ 0x01), b => (byte)(b ^ 0x80), _ => 0x00, _ => 0xFF, _ => 0x7F })
+        {
+            for (int at = 0; at < good.Length; at++)
+            {
+                byte[] damaged = (byte[])good.Clone();
+                damaged[at] = damage(damaged[at]);
+                Exception? error = Record.Exception(() => PlayerDataCodec.Read(damaged));
+                Assert.True(error is null or InvalidDataException, $"byte {at} set to {damaged[at]:X2} gave {error}");
+            }
+        }
+    }
+
+    [Fact]
     public void ForeignRootNamesWhatItHolds()
     {
         var error = Assert.Throws<InvalidDataException>(() => PlayerDataCodec.Read(ReferenceFormatter.Serialize(new List<int>())));
