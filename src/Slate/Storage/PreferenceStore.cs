@@ -12,7 +12,8 @@ namespace Slate.Storage;
 /// Each key holds one type. A getter of another type than the stored one answers its default, as
 /// does a getter of a missing key. A damaged file (or anything other than a regular file, or a file
 /// above <see cref="MaxFileBytes"/>) is logged in one line and kept aside byte for byte, and the store
-/// starts empty. Temporary files left by an interrupted write are removed when the store opens. A failed write is logged; the value stays in memory and <see cref="Save"/> tries again.
+/// starts empty. Temporary files left by an interrupted write are removed when the store opens.
+/// A failed write is logged; the value stays in memory and <see cref="Save"/> tries again.
 /// </remarks>
 public sealed class PreferenceStore
 {
