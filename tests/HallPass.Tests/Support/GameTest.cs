@@ -1,6 +1,7 @@
 using System.Text.Json;
 using HallPass.Configs;
 using HallPass.Core;
+using HallPass.Core.Controllers;
 using HallPass.Core.DataStorages;
 using HallPass.Core.Items;
 using HallPass.Core.Managers;
@@ -24,6 +25,7 @@ public sealed class GameTest : IDisposable
     public GameTest(int seed = 12345, string? dataFolder = null)
     {
         GameplayCore.ResetProcessState();
+        PlayerController.ResetProcessState();
         SignalHub.RemoveAllListeners();
         ServiceManager.ResetProcessState();
         ServiceManager.Options = new AdNetworkOptions { Seed = seed };
@@ -34,7 +36,6 @@ public sealed class GameTest : IDisposable
         GlobalData.ResetInstance();
         PlayerData._data = null;
         UserConfig.CameraSensitive = UserConfig.DefaultCameraSensitive;
-        ItemLinks.Reset();
         Probe = new FakeReachabilityProbe();
         ReachabilityProbe.Current = Probe;
         ReachabilityProbe.Host = "127.0.0.1";
@@ -124,8 +125,8 @@ public sealed class GameTest : IDisposable
         Host.Dispose();
         SignalHub.RemoveAllListeners();
         PlayerData._data = null;
-        ItemLinks.Reset();
         GameplayCore.ResetProcessState();
+        PlayerController.ResetProcessState();
         ServiceManager.ResetProcessState();
     }
 }
