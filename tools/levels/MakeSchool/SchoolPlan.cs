@@ -455,28 +455,29 @@ public sealed class SchoolPlan
 
         Put("");
         Put("// Props: what they are comes from type=");
-        (string id, double x, double z, int yaw, string type, string? group)[] props =
+        (string id, double x, double z, int yaw, string type, string? group, string[] extra)[] props =
         [
-            ("VendingA", 10, 29.6, 0, "VendingMachine", "Vending"),
-            ("VendingB", 28.4, 40, 270, "VendingMachine", "Vending"),
-            ("PayPhone", 84.4, 16, 270, "PayPhone", null),
-            ("StorageKeyLock", 84.4, 12.5, 270, "KeyLock", null),
-            ("Cassette", 23, 66.5, 180, "Cassette", null),
-            ("EmergencyButton", 73.6, 41, 270, "EmergencyButton", null),
-            ("OfficePortal", 51, 31, 90, "Portal", null),
-            ("BlindPortal", 101.4, 36, 270, "BlindPortal", null),
-            ("ExitDoors", 40, -24.4, 180, "ExitDoors", null),
-            ("BoardC1", 10, -20.6, 180, "Blackboard", null),
-            ("BoardC2", 70, -20.6, 180, "Blackboard", null),
-            ("BoardC3", 10, 70.6, 0, "Blackboard", null),
-            ("BoardC4", 60, 70.6, 0, "Blackboard", null),
-            ("BoardC5", 20, 6.4, 180, "Blackboard", null),
-            ("ExitSignWest", 0, 4.6, 180, "ExitSign", null),
-            ("ExitSignEast", 80, 4.6, 180, "ExitSign", null),
-            ("ExitSignSouth", 40, -4.6, 180, "ExitSign", null),
+            ("VendingA", 10, 29.6, 0, "VendingMachine", "Vending", []),
+            ("VendingB", 28.4, 40, 270, "VendingMachine", "Vending", []),
+            ("PayPhone", 84.4, 16, 270, "PayPhone", null, []),
+            // The key-lock hangs on the wall face beside the storage door it opens.
+            ("StorageKeyLock", 85, 12.5, 270, "KeyLock", null, ["door=Storage"]),
+            ("Cassette", 23, 66.5, 180, "Cassette", null, []),
+            ("EmergencyButton", 73.6, 41, 270, "EmergencyButton", null, []),
+            ("OfficePortal", 51, 31, 90, "Portal", null, []),
+            ("BlindPortal", 101.4, 36, 270, "BlindPortal", null, []),
+            ("ExitDoors", 40, -24.4, 180, "ExitDoors", null, []),
+            ("BoardC1", 10, -20.6, 180, "Blackboard", null, []),
+            ("BoardC2", 70, -20.6, 180, "Blackboard", null, []),
+            ("BoardC3", 10, 70.6, 0, "Blackboard", null, []),
+            ("BoardC4", 60, 70.6, 0, "Blackboard", null, []),
+            ("BoardC5", 20, 6.4, 180, "Blackboard", null, []),
+            ("ExitSignWest", 0, 4.6, 180, "ExitSign", null, []),
+            ("ExitSignEast", 80, 4.6, 180, "ExitSign", null, []),
+            ("ExitSignSouth", 40, -4.6, 180, "ExitSign", null, []),
         ];
-        foreach ((string id, double x, double z, int yaw, string type, string? group) in props)
-            Put($"prop {id} {F(x)} {F(z)} type={type} yaw={yaw}" + (group is not null ? $" group={group}" : ""));
+        foreach ((string id, double x, double z, int yaw, string type, string? group, string[] extra) in props)
+            Put($"prop {id} {F(x)} {F(z)} type={type} yaw={yaw}" + (group is not null ? $" group={group}" : "") + string.Concat(extra.Select(e => " " + e)));
 
         Put("");
         Put("// Character spots (home= is the patrol node a character returns to)");
