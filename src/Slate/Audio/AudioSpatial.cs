@@ -49,4 +49,11 @@ public static class AudioSpatial
     /// <summary>The mix for <paramref name="source"/> heard by <paramref name="listener"/>.</summary>
     public static SpatialMix Mix(ListenerPose listener, AudioSource source) =>
         Mix(listener, source.transform.position, source.spatialBlend, source.minDistance, source.maxDistance);
+
+    /// <summary>The mix for <paramref name="source"/> heard by <paramref name="listener"/>, through the player's volumes of <paramref name="mixer"/>.</summary>
+    public static SpatialMix Mix(ListenerPose listener, AudioSource source, AudioMixer mixer)
+    {
+        SpatialMix mix = Mix(listener, source);
+        return new SpatialMix(mix.gain * mixer.GainOf(source), mix.pan);
+    }
 }

@@ -450,6 +450,7 @@ public class GameplayCore : Behaviour
     /// </summary>
     public static void ApplySetting()
     {
+        SoundVolumes.Apply();
         int muteMusic = Preferences.GetInt("MuteBGM", 0);
         int muteEffects = Preferences.GetInt("MuteSFX", 0);
         if (muteMusic == 1 && muteEffects == 1)
