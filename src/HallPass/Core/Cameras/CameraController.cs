@@ -47,9 +47,15 @@ public sealed class CameraController : Behaviour
         Instance = this;
         cam = GetComponent<Camera>();
         dragComponent?.onDelta.AddListener(Rotate);
-        // Never removed: the hub skips this listener once the rig is destroyed with its scene.
         SignalHub.OnPlaytimeJump.AddListener(OnJump);
         realRotate = Wrap360(Target.localEulerAngles);
+    }
+
+    protected override void OnDestroy()
+    {
+        // The hub outlives the scene: a listener left behind would pile up, one per level load.
+        SignalHub.OnPlaytimeJump.RemoveListener(OnJump);
+        if (dragComponent.IsAlive()) dragComponent!.onDelta.RemoveListener(Rotate);
     }
 
     /// <summary>Turns by the horizontal part of a drag (screen pixels); vertical drags never tilt the view.</summary>

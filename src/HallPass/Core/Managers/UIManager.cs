@@ -145,6 +145,8 @@ public partial class UIManager : Behaviour, IUpdate
         SignalHub.OnKabedoned.RemoveListener(OnInteractingTargetChange);
         SignalHub.OnLose.RemoveListener(OnLose);
         SignalHub.OnWin.RemoveListener(OnWin);
+        // The HUD goes with its scene however the player left it (closing the game too): a loss still counts.
+        SettleOwedFailure();
         if (ReferenceEquals(Instance, this)) Instance = null;
     }
 
@@ -415,6 +417,7 @@ public partial class UIManager : Behaviour, IUpdate
     /// <summary>Stops the game, starts loading <paramref name="index"/> and lets the interstitial's close restart time.</summary>
     public void LoadScene(int index)
     {
+        SettleOwedFailure();
         Time.timeScale = 0f;
         SceneManager.LoadSceneAsync(index);
         ServiceManager.ShowInter(static () => Time.timeScale = 1f);
