@@ -15,7 +15,8 @@ namespace HallPass.Menus;
 public class MainMenu : Behaviour
 {
     public const string EndlessModeDescription =
-        "The notebooks keep coming back and the teacher never stops hunting. How many notebooks can you take before you are caught?";
+        "The notebooks keep coming back and the teacher never stops hunting; the staff still get in your way and your allies still help. " +
+        "How many notebooks can you take before you are caught?";
 
     public const string StoryModeDescription =
         "- Find all 7 notebooks hidden in the school, then reach the exit\r\n" +
