@@ -157,4 +157,29 @@ public sealed class SchoolRunTests : IDisposable
         Load(GameScenes.School);
         Assert.Equal(1f, AudioListener.volume);
     }
+
+    [Fact]
+    public void A_portal_left_unused_by_a_detention_is_closed_again_in_the_next_run()
+    {
+        Load(GameScenes.School, frames: 60);
+        var catalog = HallPass.Content.Items.GameItems.Catalog;
+        HallPass.Core.Items.Item speaker = catalog[HallPass.Core.Items.ItemIdentity.MediumSpeaker];
+        HallPass.Core.Items.Item alarm = catalog[HallPass.Core.Items.ItemIdentity.AlarmClock];
+        GameplayCore.Instance!.StarDetensionTime(); // what the principal does on a catch
+        Assert.True(HallPass.Core.Others.Portal.IsCanTeleport);
+        Assert.False(speaker.CanInteractBy(null), "the speaker is refused while the portal is open");
+
+        // The player sits the detention out and never walks through the portal, then is caught and retries.
+        game.Host.Step(60 * 16);
+        Assert.False(GameplayCore.IsInDetentionTime);
+        GameplayCore.Lose();
+        game.Host.Advance(UIManager.ScareToLoseView + 0.5f);
+        MenuFixture.Click(game.Host, Button(UIManager.Instance!.firstDeadView!, "Retry"));
+        game.Host.Advance(1f);
+        game.Host.Step(5);
+
+        Assert.False(HallPass.Core.Others.Portal.IsCanTeleport, "the last run's portal is still open");
+        Assert.True(speaker.CanInteractBy(null), "the medium speaker is refused in the next run");
+        Assert.True(alarm.CanInteractBy(null), "the alarm clock is refused in the next run");
+    }
 }

@@ -22,18 +22,9 @@ public sealed class GameTest : IDisposable
 
     public GameTest(int seed = 12345)
     {
-        GameplayCore.ResetProcessState();
-        SignalHub.RemoveAllListeners();
-        ServiceManager.ResetProcessState();
+        ProcessState.ResetAll();
         ServiceManager.Options = new AdNetworkOptions { Seed = seed };
         ServiceManager.AnalyticsOptions = new AnalyticsSinkOptions { CheckDelaySeconds = 0 };
-        GameDesign.Instance = null;
-        UIDefine.Instance = null;
-        ItemDefine.ResetInstance();
-        GlobalData.ResetInstance();
-        PlayerData._data = null;
-        UserConfig.CameraSensitive = UserConfig.DefaultCameraSensitive;
-        ItemLinks.Reset();
         Probe = new FakeReachabilityProbe();
         ReachabilityProbe.Current = Probe;
         ReachabilityProbe.Host = "127.0.0.1";
@@ -121,11 +112,7 @@ public sealed class GameTest : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        SignalHub.RemoveAllListeners();
-        PlayerData._data = null;
-        ItemLinks.Reset();
-        GameplayCore.ResetProcessState();
-        ServiceManager.ResetProcessState();
+        ProcessState.ResetAll();
     }
 }
 

@@ -13,7 +13,7 @@ public sealed class SoundBank
 {
     private readonly record struct Recipe(Func<uint, float[]> build, float peak, bool loop, bool spoken);
 
-    private static readonly Dictionary<string, Recipe> Recipes = BuildRecipes();
+    private static readonly IReadOnlyDictionary<string, Recipe> Recipes = BuildRecipes();
     private static readonly string[] OrderedNames = Recipes.Keys.ToArray();
     private static SoundBank? _shared;
 

@@ -29,6 +29,9 @@ public sealed class CameraController : Behaviour
 
     public static CameraController? Instance { get; private set; }
 
+    /// <summary>Forgets the face, at the program's start and between tests.</summary>
+    internal static void ResetInstance() => Instance = null;
+
     /// <summary>The Euler angles the view is heading for; only the yaw moves, and it is never wrapped.</summary>
     public Vector3 realRotate;
 

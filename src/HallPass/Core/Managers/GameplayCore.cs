@@ -128,7 +128,11 @@ public class GameplayCore : Behaviour
 
     // ---- start-up -------------------------------------------------------------------------------
 
-    protected override void Awake() => Clear();
+    protected override void Awake()
+    {
+        ProcessState.ResetRun();
+        Clear();
+    }
 
     protected override void Start()
     {

@@ -74,6 +74,9 @@ public partial class UIManager : Behaviour, IUpdate
     /// <summary>The live HUD; set when it is created, cleared when it is destroyed.</summary>
     public static UIManager? Instance { get; private set; }
 
+    /// <summary>Forgets the face, at the program's start and between tests.</summary>
+    internal static void ResetInstance() => Instance = null;
+
     /// <summary>The run toggle's on state, read by the player's controller every movement frame; setting it flips the toggle.</summary>
     public bool IsRunning
     {

@@ -15,7 +15,7 @@ public sealed class WorldKit : IDisposable
     public WorldKit(bool withPlayer = true, Action<Level>? configure = null)
     {
         WorldLinks.Reset();
-        Portal.ResetShared();
+        Portal.ResetRun();
         Game = new GameTest();
         WorldLinks.SetState = (text, key) => Hints.TryAdd(key, text);
         WorldLinks.RemoveState = key => Hints.Remove(key);
@@ -59,6 +59,6 @@ public sealed class WorldKit : IDisposable
     {
         Game.Dispose();
         WorldLinks.Reset();
-        Portal.ResetShared();
+        Portal.ResetRun();
     }
 }
