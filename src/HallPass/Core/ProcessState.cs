@@ -3,10 +3,9 @@ using HallPass.Content.Hud;
 using HallPass.Core.Cameras;
 using HallPass.Core.Controllers;
 using HallPass.Core.DataStorages;
-using HallPass.Core.Interactings;
-using HallPass.Core.Items;
 using HallPass.Core.Managers;
 using HallPass.Core.Npc;
+using HallPass.Core.Npc.ItemInteractors;
 using HallPass.Core.Others;
 using HallPass.Core.UI;
 using HallPass.Menus;
@@ -28,6 +27,7 @@ public static class ProcessState
         Portal.ResetRun,
         static () => BabyInYell.isYelling = false,
         static () => AlarmClock.RingingAlarm = null,
+        static () => Cassette.IsCassettePlaying = false,
     ];
 
     // Statics that outlive a level: the chosen mode, the record, settings, services, the faces of the
@@ -41,6 +41,8 @@ public static class ProcessState
         Tarvel.ResetProcessState,
         CameraMan.ResetInstance,
         SpeakerMan.ResetInstance,
+        FirstPrize.ResetInstance,
+        Playtime.ResetInstance,
         NpcPatrol.ResetFindPlayer,
         static () => MovingObject.signedEntities.Clear(),
         IntroducePopup.ResetInstance,
@@ -59,8 +61,6 @@ public static class ProcessState
         ServiceManager.ResetProcessState,
         static () => LoadingScene.IsLoaded = false,
         static () => HudBuilder.ShowFps = false,
-        WorldLinks.Reset,
-        ItemLinks.Reset,
         SignalHub.RemoveAllListeners,
     ];
 

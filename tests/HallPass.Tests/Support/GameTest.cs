@@ -1,6 +1,7 @@
 using System.Text.Json;
 using HallPass.Configs;
 using HallPass.Core;
+using HallPass.Core.Controllers;
 using HallPass.Core.DataStorages;
 using HallPass.Core.Items;
 using HallPass.Core.Managers;
@@ -20,7 +21,8 @@ public sealed class GameTest : IDisposable
 {
     public const int LevelBuildIndex = 1;
 
-    public GameTest(int seed = 12345)
+    /// <param name="dataFolder">A data folder prepared by the test (kept afterwards); none: a fresh temporary one.</param>
+    public GameTest(int seed = 12345, string? dataFolder = null)
     {
         ProcessState.ResetAll();
         ServiceManager.Options = new AdNetworkOptions { Seed = seed };
@@ -28,7 +30,7 @@ public sealed class GameTest : IDisposable
         Probe = new FakeReachabilityProbe();
         ReachabilityProbe.Current = Probe;
         ReachabilityProbe.Host = "127.0.0.1";
-        Host = HeadlessHost.Create(null, seed);
+        Host = HeadlessHost.Create(dataFolder, seed);
     }
 
     public HeadlessHost Host { get; }
