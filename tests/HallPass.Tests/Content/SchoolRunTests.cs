@@ -95,15 +95,18 @@ public sealed class SchoolRunTests : IDisposable
     [Fact]
     public void Loading_the_school_ten_times_leaves_the_hub_with_the_listeners_of_one_load()
     {
-        Load(GameScenes.Menu);
-        Load(GameScenes.School);
-        int[] once = ListenerCounts();
-
-        for (int i = 0; i < 9; i++)
+        void PlayOnce()
         {
             Load(GameScenes.Menu);
             Load(GameScenes.School);
+            // The first wrong answer wakes the whole cast, so every character's listeners are added too.
+            GameplayCore.DoWrong();
+            game.Host.Step(30);
         }
+
+        PlayOnce();
+        int[] once = ListenerCounts();
+        for (int i = 0; i < 9; i++) PlayOnce();
         int[] tenth = ListenerCounts();
 
         string grown = string.Join(", ", Signals.Select((f, i) => (f.Name, i)).Where(p => tenth[p.i] != once[p.i])
