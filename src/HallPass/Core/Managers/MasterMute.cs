@@ -9,8 +9,8 @@ namespace HallPass.Core.Managers;
 /// </summary>
 public static class MasterMute
 {
-    public const string MuteBGMKey = "MuteBGM";
-    public const string MuteSFXKey = "MuteSFX";
+    public const string MuteBGMKey = Menus.BGMControl.MuteBGMKey;
+    public const string MuteSFXKey = Menus.SettingPopup.MuteSFXKey;
 
     // The volume before the mute; none while the mute is not in force.
     private static float? _takenVolume;
