@@ -28,3 +28,28 @@ public class AudioMixerTests
         Assert.Same(mixer, AudioMixer.Of(Engine.Current));
     }
 }
+
+public class AudioPlayedHookTests
+{
+    [Fact]
+    public void Every_start_of_a_clip_is_reported_once_whoever_started_it()
+    {
+        using var host = HeadlessHost.Create();
+        var heard = new List<string>();
+        AudioRegistry.Of(Engine.Current).Played += (source, clip) => heard.Add(source.gameObject.name + ":" + clip.name);
+        AudioClip loop = new("hum", new float[2205], 22050), shot = new("creak", new float[2205], 22050);
+
+        var go = new GameObject("Notebook");
+        go.SetActive(false);
+        AudioSource source = go.AddComponent<AudioSource>();
+        source.clip = loop;
+        source.playOnAwake = true;
+        go.SetActive(true);
+        source.PlayOneShot(shot);
+        source.Play();
+        source.PlayOneShot(null);
+        source.enabled = false;
+        source.PlayOneShot(shot); // a disabled source plays nothing, so reports nothing
+        Assert.Equal(new[] { "Notebook:hum", "Notebook:creak", "Notebook:hum" }, heard);
+    }
+}

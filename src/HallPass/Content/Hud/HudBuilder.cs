@@ -59,6 +59,7 @@ public static class HudBuilder
         BuildCounters(hud, top);
         BuildCentre(hud, top);
         PadBuilder.Build(top);
+        CaptionsBuilder.Build(top);
         EndScreensBuilder.Build(hud, top);
 
         RectTransform fade = RectTransform.Create("LoadFX", top);
