@@ -72,7 +72,7 @@ public static class SchoolScene
         PlacePortals(map, root);
         ExitBuilder.PlaceExit(map, root);
         ExitBuilder.PlaceSigns(map, root);
-        ChaserBuilder.Place(map, graph.Find, root);
+        SchoolCast.PlaceAll(map, graph.Find, root, characters.transform);
 
         UIManager hud = HudBuilder.Build();
         level.Controller.joystick = new OnScreenJoystickInput(hud.joystick!);
