@@ -1,3 +1,4 @@
+using HallPass.Core.Others;
 using System.Text.Json;
 using HallPass.Configs;
 using HallPass.Core;
@@ -34,6 +35,7 @@ public sealed class GameTest : IDisposable
         PlayerData._data = null;
         UserConfig.CameraSensitive = UserConfig.DefaultCameraSensitive;
         ItemLinks.Reset();
+        IntroducePopup.ScriptedRunSkips = Things.None;
         Probe = new FakeReachabilityProbe();
         ReachabilityProbe.Current = Probe;
         ReachabilityProbe.Host = "127.0.0.1";
@@ -124,6 +126,7 @@ public sealed class GameTest : IDisposable
         SignalHub.RemoveAllListeners();
         PlayerData._data = null;
         ItemLinks.Reset();
+        IntroducePopup.ScriptedRunSkips = Things.None;
         GameplayCore.ResetProcessState();
         ServiceManager.ResetProcessState();
     }

@@ -1,6 +1,7 @@
 using HallPass.Content.Levels;
 using HallPass.Core.Npc;
 using HallPass.Core.Others;
+using Slate.UI;
 
 namespace HallPass.Content.Characters;
 
@@ -55,7 +56,7 @@ public sealed record CharacterRecord(string Id)
     public bool AcceptsItems { get; init; }
 
     /// <summary>The picture its introduction shows; null when it has no introduction of its own.</summary>
-    public Func<Texture2D>? Portrait { get; init; }
+    public Func<Sprite>? Portrait { get; init; }
 
     /// <summary>The introduction subject it requests.</summary>
     public Things Introduces { get; init; }

@@ -2,6 +2,7 @@ using HallPass.Content.Levels;
 using HallPass.Content.Sounds;
 using HallPass.Core.Npc;
 using HallPass.Core.Others;
+using Slate.UI;
 using static HallPass.Content.Characters.ModelParts;
 
 namespace HallPass.Content.Characters;
@@ -118,7 +119,7 @@ public static class ToiletManBuilder
     }
 
     /// <summary>His introduction picture: the man grinning over the rim of his bowl.</summary>
-    public static Texture2D Portrait()
+    public static Sprite Portrait()
     {
         var p = new Painter(128, 128, new Color(0.16f, 0.22f, 0.24f));
         // Tiles behind him.
@@ -136,7 +137,7 @@ public static class ToiletManBuilder
         p.Ellipse(0.5f, 0.1f, 0.5f, 0.16f, Porcelain, 0.03f);
         p.Ellipse(0.5f, 0.12f, 0.38f, 0.08f, new Color(0.35f, 0.5f, 0.45f), 0.05f);
         p.Vignette(0.5f, 0.08f, 128);
-        return p.ToTexture("Toilet man portrait");
+        return p.ToSprite("Toilet man portrait");
     }
 
     private static Texture2D PaintFace(int size, string name, bool portrait)

@@ -59,6 +59,8 @@ public static class HudBuilder
         BuildCounters(hud, top);
         BuildCentre(hud, top);
         PadBuilder.Build(top);
+        // Above the pad (a notebook's first use introduces the pad), below the end screens and the pause panels.
+        IntroduceBuilder.Build(top);
         EndScreensBuilder.Build(hud, top);
 
         RectTransform fade = RectTransform.Create("LoadFX", top);

@@ -73,6 +73,7 @@ public static class SchoolScene
         ExitBuilder.PlaceExit(map, root);
         ExitBuilder.PlaceSigns(map, root);
         SchoolCast.PlaceAll(map, graph.Find, root, characters.transform);
+        IntroduceZoneBuilder.PlaceAll(map, root);
 
         UIManager hud = HudBuilder.Build();
         level.Controller.joystick = new OnScreenJoystickInput(hud.joystick!);

@@ -27,6 +27,9 @@ public class IntroducePopup : Behaviour
     /// </summary>
     public static Things ScriptedRunSkips { get; set; }
 
+    /// <summary>Every subject, present and future: what scripted runs skip.</summary>
+    public const Things AllThings = (Things)(-1);
+
     public Label? txtTitle;
     public Label? txtContent;
     public Image? img;
