@@ -426,9 +426,9 @@ for cid, x, z, yaw, home in chars:
 
 put("")
 put("// Trigger zones: x z width depth (centred)")
-put("zone Things.ToiletDoor -3 9 4 6")
-put("zone Things.SecondFloor 89 25 4 6")
-put("zone Things.SpeakerMan 30 60 8 6")
+put("zone Things.ToiletDoor -3 9 4 6 delay=1")
+put("zone Things.SecondFloor 89 25 4 6 delay=1")
+put("zone Things.SpeakerMan 30 60 8 6 delay=1")
 
 put("")
 put("// Ceiling lamps: along the hall every 10 units and in every room")

@@ -59,14 +59,15 @@ public static class HudBuilder
         BuildCounters(hud, top);
         BuildCentre(hud, top);
         PadBuilder.Build(top);
-        // Above the pad (a notebook's first use introduces the pad), below the end screens and the pause panels.
-        IntroduceBuilder.Build(top);
         EndScreensBuilder.Build(hud, top);
 
         RectTransform fade = RectTransform.Create("LoadFX", top);
         fade.Stretch();
         fade.gameObject.AddComponent<Image>().color = Color.black;
         hud.loadFX = fade.gameObject.AddComponent<CanvasGroup>();
+
+        // Above the pad (a notebook's first use introduces it) and the start fade, which halts while the popup pauses the game.
+        IntroduceBuilder.Build(top);
 
         // Above the cover: the start fade runs on game time and halts while paused, the panel must not.
         BuildPausePanels(hud, top);
