@@ -342,6 +342,10 @@ for name, (x, z, yaw, (a, b, c, d)) in rooms.items():
     put(f"room {name} {fmt(x)} {fmt(z)} yaw={yaw} area={a},{b},{c},{d}")
 
 put("")
+put("// Levels on this map: the random items and their chances (0: always), and the countdown that forces the first wrong answer")
+put("level Story loot=Coin:0,Coin:0,Soda:0,Soda:0.5,Scissors:0.5,Food:0.5,AlarmClock:0.4,Spray:0.4,CassetteTape:0.5,MediumSpeaker:0.3,Bone:0.3")
+put("level Countdown countdown=60 loot=Coin:0,Soda:0.5,Scissors:0.3,Food:0.3,AlarmClock:0.3,Spray:0.25,CassetteTape:0.3,MediumSpeaker:0.2")
+put("")
 put("// Random groups: how many of their members are switched on per run")
 put("group Notebooks count=6")
 put("group Vending count=1")
@@ -374,8 +378,10 @@ items = [
     ("I13", 0, 69), ("I14", 42, 58), ("I15", 67, 69), ("I16", -20, 20 + 2),
     ("I17", 90, 34), ("I18", 72, 42), ("I19", -10, 4),
 ]
+# Spots that always get the same item: the storage key, the pet's bone, scissors.
+fixed_items = {"I10": "Key", "I06": "Bone", "I12": "Scissors"}
 for iid, x, z in items:
-    put(f"item {iid} {fmt(x)} {fmt(z)} y=0.1")
+    put(f"item {iid} {fmt(x)} {fmt(z)} y=0.1" + (f" fixed={fixed_items[iid]}" if iid in fixed_items else ""))
 
 put("")
 put("// Props: what they are comes from type=")
@@ -398,8 +404,11 @@ props = [
     ("ExitSignEast", 80, 4.6, 180, "ExitSign", None),
     ("ExitSignSouth", 40, -4.6, 180, "ExitSign", None),
 ]
+# The portal pair: the office's portal sends the player to its exit=.
+portal_exits = {"OfficePortal": "BlindPortal"}
 for pid, x, z, yaw, ptype, group in props:
-    put(f"prop {pid} {fmt(x)} {fmt(z)} type={ptype} yaw={yaw}" + (f" group={group}" if group else ""))
+    put(f"prop {pid} {fmt(x)} {fmt(z)} type={ptype} yaw={yaw}" + (f" group={group}" if group else "")
+        + (f" exit={portal_exits[pid]}" if pid in portal_exits else ""))
 
 put("")
 put("// Character spots (home= is the patrol node a character returns to)")
@@ -421,8 +430,10 @@ chars = [
     ("Ally", 10, -13, 0, "C1"),
     ("Pet", 70, -13, 0, "C2"),
 ]
+# Released by the first wrong answer (the rest stand outside: they listen from their start, or act before it).
+in_container = {"Granny", "Crafters", "CameraMan", "Pet"}
 for cid, x, z, yaw, home in chars:
-    put(f"character {cid} {fmt(x)} {fmt(z)} yaw={yaw} home={home}")
+    put(f"character {cid} {fmt(x)} {fmt(z)} yaw={yaw} home={home}" + (" container=true" if cid in in_container else ""))
 
 put("")
 put("// Trigger zones: x z width depth (centred)")
