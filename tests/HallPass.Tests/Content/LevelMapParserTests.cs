@@ -93,6 +93,29 @@ public sealed class LevelMapParserTests
     }
 
     [Theory]
+    [InlineData("level L loot=Soda:0.5,Coin:0 countdown=30\nitem I1 -2 -1 fixed=Key", null)]
+    [InlineData("level L loot=Soda", "a loot entry is Kind:chance, not 'Soda'")]
+    [InlineData("level L loot=Soda:often", "a loot entry is Kind:chance")]
+    [InlineData("level L loot=Gold:1", "'Gold' is no item kind")]
+    [InlineData("level L loot=Soda:1 countdown=soon", "'countdown' is a whole number")]
+    [InlineData("level L loot=Soda:1\nitem I1 -2 -1 fixed=Anything", "'Anything' is no item kind")]
+    [InlineData("level M loot=Soda:1", "the map has no level 'L'")]
+    public void LevelTablesReadFromTheMapOrFailNamingTheFault(string lines, string? fault)
+    {
+        LevelMap map = Parse(Map("start -3 -1\ndoor D1 0 0.5 kind=normal facing=ns width=2\n" + lines));
+        if (fault is null)
+        {
+            LevelRules rules = LevelRules.Read(map, "L");
+            Assert.Equal(new[] { (HallPass.Core.Items.ItemIdentity.Soda, 0.5f), (HallPass.Core.Items.ItemIdentity.Coin, 0f) }, rules.Loot);
+            Assert.Equal(30, rules.CountdownSeconds);
+            Assert.Equal(("I1", HallPass.Core.Items.ItemIdentity.Key), Assert.Single(rules.FixedItems));
+            return;
+        }
+        LevelMapException e = Assert.Throws<LevelMapException>(() => LevelRules.Read(map, "L"));
+        Assert.Contains(fault, e.Message);
+    }
+
+    [Theory]
     // Placements start on line 24 (after the 7 grid rows and [placements]).
     [InlineData("start -3 -1\nbogus 1 2", 25, "unknown placement kind 'bogus'")]
     [InlineData("start -3 -1\nnode A 1", 25, "takes 2 numbers")]
