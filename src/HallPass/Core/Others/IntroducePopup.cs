@@ -101,6 +101,8 @@ public class IntroducePopup : Behaviour
         gameObject.SetActive(true);
         dontShowAgainTggl?.SetIsOnWithoutNotify(true);
         Time.timeScale = 0f;
+        // A mouse-look player needs the pointer back to press the close button.
+        if (Engine.IsRunning) Engine.Current.Window.SetCursorCaptured(false);
         if (canvasGroup is not null)
         {
             canvasGroup.DOKill();

@@ -34,11 +34,23 @@ public sealed class IntroducePopupTests : IDisposable
         game.Host.Step(3);
     }
 
-    /// <summary>Presses the popup's close button and waits out its shrink on the real clock.</summary>
+    /// <summary>Clicks the popup's close button and waits out its shrink on the real clock.</summary>
     private void PressClose(IntroducePopup popup)
     {
-        popup.Close();
+        Click(popup.transform.Find("Card")!.Find("Close")!.GetComponent<RectTransform>()!);
         game.Host.Step(60);
+    }
+
+    private void Click(RectTransform target)
+    {
+        Canvas.ForceUpdateCanvases();
+        Vector2 c = target.screenRect.center;
+        game.Host.Input.MoveMouse(new Vector2(c.x, game.Host.Window.Height - c.y));
+        game.Host.Step();
+        game.Host.Input.Press(KeyCode.Mouse0);
+        game.Host.Step();
+        game.Host.Input.Release(KeyCode.Mouse0);
+        game.Host.Step();
     }
 
     private static CanvasGroup Reshow(IntroducePopup popup) => popup.reshowBtn!;
