@@ -35,7 +35,7 @@ public sealed class LevelMapParserTests
         ##########
         """;
 
-    private static string Map(string placements, string grid = Grid) =>
+    internal static string Map(string placements, string grid = Grid) =>
         Header + "\n" + grid + "\n[placements]\n" + placements + "\n";
 
     private const string Basic = """
