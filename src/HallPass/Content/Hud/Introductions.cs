@@ -1,4 +1,5 @@
 using HallPass.Content.Characters;
+using HallPass.Content.Scenes;
 using HallPass.Core.Others;
 using Slate.UI;
 
@@ -7,7 +8,8 @@ namespace HallPass.Content.Hud;
 /// <summary>What each introduction says and shows. Pictures are painted once per process and shared.</summary>
 public static class Introductions
 {
-    private static readonly (Things thing, string title, string content, Func<Sprite> portrait)[] Entries =
+    // A null picture: the character's record in the cast table paints it.
+    private static readonly (Things thing, string title, string content, Func<Sprite>? portrait)[] Entries =
     {
         (Things.Principal, "The Principal",
             "No running in the halls, no eating, no going where you shouldn't. If the Principal or his camera man catches you at it, you spend a while in detention.",
@@ -32,7 +34,7 @@ public static class Introductions
             Portraits.Granny),
         (Things.ToiletMan, "The Toilet Man",
             "He lives in the bowl and likes company. The first visit earns a present. After that he needs his privacy for a while.",
-            ToiletManBuilder.Portrait),
+            null),
         (Things.BaeInYell, "The Yelling Baby",
             "If it sees you, it screams, and the teacher knows exactly where you are. Notebooks are harder while it yells.",
             Portraits.Baby),
@@ -55,15 +57,16 @@ public static class Introductions
 
     private static readonly Dictionary<Things, Sprite> Painted = new();
 
-    /// <summary>Every subject's introduction.</summary>
+    /// <summary>Every subject's introduction. A character's own picture comes from its record in the cast table.</summary>
     public static IntroduceData Data()
     {
         var data = new IntroduceData();
-        foreach ((Things thing, string title, string content, Func<Sprite> portrait) in Entries)
+        foreach ((Things thing, string title, string content, Func<Sprite>? own) in Entries)
         {
+            Func<Sprite>? portrait = own ?? SchoolCast.Table.Values.FirstOrDefault(r => r.Introduces == thing && r.Portrait is not null)?.Portrait;
             lock (Painted)
             {
-                if (!Painted.TryGetValue(thing, out Sprite? image)) Painted[thing] = image = portrait();
+                if (!Painted.TryGetValue(thing, out Sprite? image) && portrait is not null) Painted[thing] = image = portrait();
                 data.introduces.Add(new Introduce { thing = thing, title = title, content = content, image = image });
             }
         }
