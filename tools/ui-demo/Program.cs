@@ -272,8 +272,7 @@ internal sealed class Demo
     public void Script(int frame, DemoInput input, int height)
     {
         float s = Canvas.scaleFactor;
-        Slate.Vector2 ToDevice(Slate.Vector2 screenUp) => new(screenUp.x, height - screenUp.y);
-        Slate.Vector2 Centre(string name) => ToDevice(GameObject.Find(name)!.GetComponent<RectTransform>()!.screenRect.center);
+        Slate.Vector2 Centre(string name) => GameObject.Find(name)!.GetComponent<RectTransform>()!.screenRect.center;
         switch (frame)
         {
             case 2: input.Mouse = Centre("toggle"); input.Down = true; break;
@@ -284,7 +283,7 @@ internal sealed class Demo
             case 9:
             {
                 Slate.UI.Rect track = GameObject.Find("track")!.GetComponent<RectTransform>()!.screenRect;
-                input.Mouse = ToDevice(new Slate.Vector2(track.x + track.width * 0.8f, track.center.y));
+                input.Mouse = new Slate.Vector2(track.x + track.width * 0.8f, track.center.y);
                 input.Down = true;
                 break;
             }

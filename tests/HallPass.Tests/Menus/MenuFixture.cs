@@ -46,7 +46,7 @@ public sealed class MenuFixture : IDisposable
     {
         Canvas.ForceUpdateCanvases();
         Vector2 c = target.screenRect.center;
-        Test.Host.Input.MoveMouse(new Vector2(c.x, Test.Host.Window.Height - c.y));
+        Test.Host.Input.MoveMouse(c);
         Test.Host.Step();
         Test.Host.Input.Press(KeyCode.Mouse0);
         Test.Host.Step();
