@@ -1,5 +1,7 @@
+using HallPass;
 using HallPass.Content;
 using HallPass.Content.Menus;
+using HallPass.Core;
 using HallPass.Core.Managers;
 using HallPass.Desktop;
 using Slate;
@@ -27,6 +29,8 @@ if (!GameScenes.Contains(options.Scene) || (options.Play is { } level && !GameSc
 return DesktopRunner.Run(new DesktopRunOptions
 {
     Title = "Hall Pass",
+    ApplicationName = GameIdentity.ApplicationName,
+    LogFileName = GameIdentity.LogFileName,
     Width = options.Width,
     Height = options.Height,
     DataFolder = options.DataDirectory,
@@ -35,6 +39,7 @@ return DesktopRunner.Run(new DesktopRunOptions
     ScreenshotPath = options.ScreenshotPath,
 }, engine =>
 {
+    ProcessState.ResetAll();
     Log.Info($"Hall Pass: data folder {engine.DataFolder}");
     ServiceManager.Options = options.AdOptions;
     Log.Info($"Adverts: {options.Ads.ToString().ToLowerInvariant()}{(options.Staging ? ", staging build" : "")}");

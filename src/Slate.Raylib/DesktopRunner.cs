@@ -7,6 +7,10 @@ namespace Slate.Raylib;
 public sealed class DesktopRunOptions
 {
     public string Title { get; init; } = "Slate";
+    /// <summary>The name the application goes by on the machine: its data folder's name.</summary>
+    public string ApplicationName { get; init; } = Storage.DataFolder.DefaultApplicationName;
+    /// <summary>The log file's name in the data folder's Logs folder.</summary>
+    public string LogFileName { get; init; } = EngineOptions.DefaultLogFileName;
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;
     public string? DataFolder { get; init; }
@@ -33,7 +37,7 @@ public static class DesktopRunner
     /// </summary>
     public static int Run(DesktopRunOptions options, Action<Engine> setUp)
     {
-        var folder = new DataFolder(options.DataFolder);
+        var folder = new DataFolder(options.DataFolder, options.ApplicationName);
         DataFolderLock? folderLock;
         try { folderLock = DataFolderLock.TryAcquire(folder); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -65,6 +69,8 @@ public static class DesktopRunner
         using (var engine = new Engine(new EngineOptions
         {
             DataFolder = dataFolder,
+            ApplicationName = options.ApplicationName,
+            LogFileName = options.LogFileName,
             Seed = options.Seed,
             Window = window,
             InputDevice = new RaylibInput(window),

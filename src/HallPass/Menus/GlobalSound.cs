@@ -1,5 +1,4 @@
 using HallPass.Core;
-using HallPass.Core.Items;
 using HallPass.Core.Managers;
 
 namespace HallPass.Menus;
@@ -16,6 +15,9 @@ public class GlobalSound : Behaviour
 
     public static GlobalSound? Instance { get; private set; }
 
+    /// <summary>Forgets the face, at the program's start and between tests.</summary>
+    internal static void ResetInstance() => Instance = null;
+
     public AudioSource? audioSource;
     public AudioClip? openDoor;
     public AudioClip? jumpScare;
@@ -30,7 +32,6 @@ public class GlobalSound : Behaviour
         Instance = this;
         SignalHub.OnDoorOpenByPlayer.AddListener(OnDoorOpen);
         SignalHub.OnFirstWrong.AddListener(OnFirstWrong);
-        ItemLinks.PlayItemCollected = PlayItemCollected;
     }
 
     protected override void OnDestroy()
@@ -47,7 +48,8 @@ public class GlobalSound : Behaviour
         Instance.audioSource!.PlayOneShot(clip);
     }
 
-    private static void PlayItemCollected()
+    /// <summary>The pickup sound; nothing in a scene without the shared source.</summary>
+    public static void PlayItemCollected()
     {
         if (Instance.IsAlive()) PlayOneShot(Instance!.itemCollected);
     }

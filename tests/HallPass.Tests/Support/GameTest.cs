@@ -1,6 +1,7 @@
 using System.Text.Json;
 using HallPass.Configs;
 using HallPass.Core;
+using HallPass.Core.Controllers;
 using HallPass.Core.DataStorages;
 using HallPass.Core.Items;
 using HallPass.Core.Managers;
@@ -20,24 +21,16 @@ public sealed class GameTest : IDisposable
 {
     public const int LevelBuildIndex = 1;
 
-    public GameTest(int seed = 12345)
+    /// <param name="dataFolder">A data folder prepared by the test (kept afterwards); none: a fresh temporary one.</param>
+    public GameTest(int seed = 12345, string? dataFolder = null)
     {
-        GameplayCore.ResetProcessState();
-        SignalHub.RemoveAllListeners();
-        ServiceManager.ResetProcessState();
+        ProcessState.ResetAll();
         ServiceManager.Options = new AdNetworkOptions { Seed = seed };
         ServiceManager.AnalyticsOptions = new AnalyticsSinkOptions { CheckDelaySeconds = 0 };
-        GameDesign.Instance = null;
-        UIDefine.Instance = null;
-        ItemDefine.ResetInstance();
-        GlobalData.ResetInstance();
-        PlayerData._data = null;
-        UserConfig.CameraSensitive = UserConfig.DefaultCameraSensitive;
-        ItemLinks.Reset();
         Probe = new FakeReachabilityProbe();
         ReachabilityProbe.Current = Probe;
         ReachabilityProbe.Host = "127.0.0.1";
-        Host = HeadlessHost.Create(null, seed);
+        Host = GameIdentity.CreateHeadlessHost(dataFolder, seed);
     }
 
     public HeadlessHost Host { get; }
@@ -121,11 +114,7 @@ public sealed class GameTest : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        SignalHub.RemoveAllListeners();
-        PlayerData._data = null;
-        ItemLinks.Reset();
-        GameplayCore.ResetProcessState();
-        ServiceManager.ResetProcessState();
+        ProcessState.ResetAll();
     }
 }
 

@@ -10,6 +10,9 @@ public class StateStream : Behaviour
 {
     public static StateStream? Instance { get; private set; }
 
+    /// <summary>Forgets the face, at the program's start and between tests.</summary>
+    internal static void ResetInstance() => Instance = null;
+
     public Label? stateText;
     public readonly List<ValueKeyPair<object, string>> stateStack = new();
 
@@ -54,7 +57,13 @@ public class StateStream : Behaviour
         Refresh();
     }
 
-    private int IndexOf(object key) => stateStack.FindIndex(e => ReferenceEquals(e.Key, key));
+    // A plain loop: the barriers look up their hint several times a second, and a capturing lambda would allocate each time.
+    private int IndexOf(object key)
+    {
+        for (int i = 0; i < stateStack.Count; i++)
+            if (ReferenceEquals(stateStack[i].Key, key)) return i;
+        return -1;
+    }
 
     private void Refresh()
     {
