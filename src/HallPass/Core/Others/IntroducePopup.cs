@@ -27,6 +27,13 @@ public class IntroducePopup : Behaviour
     /// </summary>
     public static Things ScriptedRunSkips { get; set; }
 
+    /// <summary>Forgets the face and the scripted skips, at the program's start and between tests.</summary>
+    internal static void ResetInstance()
+    {
+        Instance = null;
+        ScriptedRunSkips = Things.None;
+    }
+
     /// <summary>Every subject, present and future: what scripted runs skip.</summary>
     public const Things AllThings = (Things)(-1);
 

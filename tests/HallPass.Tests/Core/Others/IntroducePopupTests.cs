@@ -41,17 +41,7 @@ public sealed class IntroducePopupTests : IDisposable
         game.Host.Step(60);
     }
 
-    private void Click(RectTransform target)
-    {
-        Canvas.ForceUpdateCanvases();
-        Vector2 c = target.screenRect.center;
-        game.Host.Input.MoveMouse(new Vector2(c.x, game.Host.Window.Height - c.y));
-        game.Host.Step();
-        game.Host.Input.Press(KeyCode.Mouse0);
-        game.Host.Step();
-        game.Host.Input.Release(KeyCode.Mouse0);
-        game.Host.Step();
-    }
+    private void Click(RectTransform target) => HallPass.Tests.Menus.MenuFixture.Click(game.Host, target);
 
     private static CanvasGroup Reshow(IntroducePopup popup) => popup.reshowBtn!;
 
