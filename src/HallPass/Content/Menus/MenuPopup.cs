@@ -17,12 +17,12 @@ public sealed class MenuPopup : Behaviour
     public void Close() => close?.Invoke();
 }
 
-/// <summary>Esc closes the topmost open popup of the menu (the one drawn last), one popup per press.</summary>
+/// <summary>Esc (or the gamepad's east button) closes the topmost open popup of the menu (the one drawn last), one popup per press.</summary>
 public sealed class MenuEscape : Behaviour, IUpdate
 {
     public void Update()
     {
-        if (!Input.GetKeyDown(KeyCode.Escape)) return;
+        if (!Input.GetKeyDown(KeyCode.Escape) && !Input.GetGamepadButtonDown(GamepadButton.East)) return;
         MenuPopup? top = null;
         foreach (MenuPopup popup in gameObject.GetComponentsInChildren<MenuPopup>())
             if (top is null || DrawsAbove(popup.transform, top.transform)) top = popup;

@@ -24,6 +24,7 @@ public static class MenuSceneBuilder
     public const int SecondLevelNotebooks = 5;
     public const string NoAdsText = "No ads available now!";
     public const string CaptionsOfferName = "CaptionsOffer";
+    public const string FocusRingName = "FocusRing";
     public const string CaptionsOfferYes = "CaptionsOn";
     public const string CaptionsOfferNo = "CaptionsOff";
     public const string PlungerDescription =
@@ -74,6 +75,7 @@ public static class MenuSceneBuilder
         failed.onAdsFailToShow = () => toast.Show(NoAdsText, 2f);
 
         root.gameObject.AddComponent<MenuEscape>();
+        MenuKeys(root);
         menu.loadingPanel = LoadingCover();
         Splash();
         MenuMusic();
@@ -188,6 +190,16 @@ public static class MenuSceneBuilder
             Clicked(ui, () => offer.Answer(false)));
     }
 
+    /// <summary>Keyboard and gamepad focus over the whole menu, with its ring drawn above everything on it.</summary>
+    private static void MenuKeys(Transform root)
+    {
+        RectTransform ring = RectTransform.Create(FocusRingName, root);
+        UiKit.Paint(ring, MenuArt.Gold, UiKit.Outline).raycastTarget = false;
+        ring.gameObject.SetActive(false);
+        KeyboardNavigation keys = root.gameObject.AddComponent<KeyboardNavigation>();
+        keys.focusRing = ring;
+    }
+
     // ---- popups -----------------------------------------------------------------------------------
 
     /// <summary>A dimmed full-screen layer (taking every click) with a centred window; returns the layer.</summary>
@@ -202,6 +214,7 @@ public static class MenuSceneBuilder
         RectTransform closeRt = UiKit.Place("Close", window.transform, 1f, 1f, -30f, -30f, 100f, 100f);
         UiKit.Button(closeRt, MenuArt.ButtonGrey, "\u00d7", 72f, MenuArt.Ink, Clicked(ui, close));
         MenuPopup popup = layer.gameObject.AddComponent<MenuPopup>();
+        layer.gameObject.AddComponent<NavigationScope>();
         popup.popupName = name;
         popup.close = Clicked(ui, close);
         return (layer.gameObject, window);
