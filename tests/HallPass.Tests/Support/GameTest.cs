@@ -1,6 +1,7 @@
 using System.Text.Json;
 using HallPass.Configs;
 using HallPass.Core;
+using HallPass.Core.Controllers;
 using HallPass.Core.DataStorages;
 using HallPass.Core.Items;
 using HallPass.Core.Managers;
@@ -33,7 +34,8 @@ public sealed class GameTest : IDisposable
         ItemDefine.ResetInstance();
         GlobalData.ResetInstance();
         PlayerData._data = null;
-        UserConfig.CameraSensitive = UserConfig.DefaultCameraSensitive;
+        UserConfig.ResetProcessState();
+        DesktopControls.ResetProcessState();
         ItemLinks.Reset();
         Probe = new FakeReachabilityProbe();
         ReachabilityProbe.Current = Probe;
