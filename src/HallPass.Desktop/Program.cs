@@ -1,3 +1,4 @@
+using HallPass;
 using HallPass.Content;
 using HallPass.Content.Menus;
 using HallPass.Core.Managers;
@@ -21,6 +22,8 @@ if (!GameScenes.Contains(options.Scene) || (options.Play is { } level && !GameSc
 return DesktopRunner.Run(new DesktopRunOptions
 {
     Title = "Hall Pass",
+    ApplicationName = GameIdentity.ApplicationName,
+    LogFileName = GameIdentity.LogFileName,
     Width = 1280,
     Height = 720,
     DataFolder = options.DataDirectory,

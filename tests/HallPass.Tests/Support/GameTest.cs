@@ -25,6 +25,7 @@ public sealed class GameTest : IDisposable
     public GameTest(int seed = 12345, string? dataFolder = null)
     {
         GameplayCore.ResetProcessState();
+        PlayerController.ResetProcessState();
         SignalHub.RemoveAllListeners();
         ServiceManager.ResetProcessState();
         ServiceManager.Options = new AdNetworkOptions { Seed = seed };
@@ -36,11 +37,10 @@ public sealed class GameTest : IDisposable
         PlayerData._data = null;
         UserConfig.ResetProcessState();
         DesktopControls.ResetProcessState();
-        ItemLinks.Reset();
         Probe = new FakeReachabilityProbe();
         ReachabilityProbe.Current = Probe;
         ReachabilityProbe.Host = "127.0.0.1";
-        Host = HeadlessHost.Create(dataFolder, seed);
+        Host = GameIdentity.CreateHeadlessHost(dataFolder, seed);
     }
 
     public HeadlessHost Host { get; }
@@ -126,8 +126,8 @@ public sealed class GameTest : IDisposable
         Host.Dispose();
         SignalHub.RemoveAllListeners();
         PlayerData._data = null;
-        ItemLinks.Reset();
         GameplayCore.ResetProcessState();
+        PlayerController.ResetProcessState();
         ServiceManager.ResetProcessState();
     }
 }

@@ -5,6 +5,7 @@ using HallPass.Core.Managers;
 using HallPass.Core.Others;
 using HallPass.Core.UI;
 using Slate.Tweening;
+using Slate.UI;
 
 namespace HallPass.Core.Interactings;
 
@@ -27,7 +28,7 @@ public class NoteBook : Behaviour, IInteractable, IFixedUpdate
     public const int MaxReviveSecondsExclusive = 220;
 
     /// <summary>The interact button's icon while this notebook is targeted.</summary>
-    public object? _interactIcon;
+    public Sprite? _interactIcon;
     /// <summary>The visible parts: every direct child, gathered before the first frame.</summary>
     public List<GameObject> children = new();
     public string idle = "idle";
@@ -50,7 +51,7 @@ public class NoteBook : Behaviour, IInteractable, IFixedUpdate
     private Action? onSunk;
     private Action? comeBack;
 
-    public object? InteractIcon => _interactIcon;
+    public Sprite? InteractIcon => _interactIcon;
 
     /// <summary>True from <see cref="Kill"/> until the notebook is gone or comes back.</summary>
     public bool IsDying => isDying;
@@ -94,13 +95,16 @@ public class NoteBook : Behaviour, IInteractable, IFixedUpdate
 
     /// <summary>
     /// Opens the pad once. Refused while the pad is open and while the notebook dies: the pad clears the
-    /// flag again right after the kill, and a dying notebook must not be collected twice.
+    /// flag again right after the kill, and a dying notebook must not be collected twice. Refused too
+    /// while the pad plays for another notebook: the pad gives only the notebook it was opened for back
+    /// when it hides, so taking it over would leave that one closed to the player for good.
     /// </summary>
     public void Interact()
     {
         if (!canbeInteract || isDying) return;
-        canbeInteract = false;
         YouCanThinkPad? pad = YouCanThinkPad.Instance;
+        if (pad.IsAlive() && pad!.IsOpen) return;
+        canbeInteract = false;
         if (pad.IsAlive()) pad!.Show(this);
         else Log.Error($"{gameObject.name}: no notebook pad in the scene to open.");
         IntroducePopup? popup = IntroducePopup.Instance;
