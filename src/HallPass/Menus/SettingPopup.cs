@@ -6,9 +6,9 @@ using Slate.UI;
 namespace HallPass.Menus;
 
 /// <summary>
-/// The settings popup: sound effects and music switches (on = sound plays) and the camera sensitivity.
-/// Opening it only shows the stored values; a switch writes its key when the player flips it, and closing
-/// stores the sensitivity.
+/// The settings popup: sound effects and music switches (on = sound plays), the camera sensitivity, and
+/// the desktop's look and touch-control settings. Opening it only shows the stored values; a switch writes
+/// its key when the player flips it, and closing stores the sliders.
 /// </summary>
 public class SettingPopup : Behaviour
 {
@@ -17,14 +17,25 @@ public class SettingPopup : Behaviour
     public const float MinSensitivity = 0.05f;
     public const float SensitivityRange = 0.3f;
 
+    public static readonly string[] TouchModeNames = ["Auto", "Always", "Never"];
+
     public Toggle? sfxTgl;
     public Toggle? bgmTgl;
     public Slider? cameraSpeed;
+    /// <summary>"Look up and down" with the mouse and the right stick.</summary>
+    public Toggle? lookUpDownTgl;
+    public Toggle? invertLookTgl;
+    /// <summary>Gamepad look sensitivity, 0…1 over <see cref="UserConfig.MinPadLookSensitivity"/>…<see cref="UserConfig.MaxPadLookSensitivity"/>.</summary>
+    public Slider? padSpeed;
+    /// <summary>Shows the touch-controls mode; its button cycles it.</summary>
+    public Label? touchModeText;
 
     protected override void Start()
     {
         sfxTgl?.onValueChanged.AddListener(OnToggleSFX);
         bgmTgl?.onValueChanged.AddListener(OnToggleBGM);
+        lookUpDownTgl?.onValueChanged.AddListener(OnToggleLookUpDown);
+        invertLookTgl?.onValueChanged.AddListener(OnToggleInvertLook);
     }
 
     protected override void OnDestroy()
@@ -38,13 +49,47 @@ public class SettingPopup : Behaviour
         if (sfxTgl.IsAlive()) sfxTgl!.SetIsOnWithoutNotify(Preferences.GetInt(MuteSFXKey, 0) == 0);
         if (bgmTgl.IsAlive()) bgmTgl!.SetIsOnWithoutNotify(Preferences.GetInt(BGMControl.MuteBGMKey, 0) == 0);
         if (cameraSpeed.IsAlive()) cameraSpeed!.SetValueWithoutNotify((UserConfig.CameraSensitive - MinSensitivity) / SensitivityRange);
+        if (lookUpDownTgl.IsAlive()) lookUpDownTgl!.SetIsOnWithoutNotify(UserConfig.LookUpDown);
+        if (invertLookTgl.IsAlive()) invertLookTgl!.SetIsOnWithoutNotify(UserConfig.InvertLook);
+        if (padSpeed.IsAlive())
+            padSpeed!.SetValueWithoutNotify((UserConfig.PadLookSensitivity - UserConfig.MinPadLookSensitivity)
+                / (UserConfig.MaxPadLookSensitivity - UserConfig.MinPadLookSensitivity));
+        ShowTouchMode();
     }
 
     protected override void OnDisable()
     {
         if (!cameraSpeed.IsAlive()) return;
         UserConfig.CameraSensitive = cameraSpeed!.value * SensitivityRange + MinSensitivity;
+        if (padSpeed.IsAlive())
+            UserConfig.PadLookSensitivity = UserConfig.MinPadLookSensitivity
+                + padSpeed!.value * (UserConfig.MaxPadLookSensitivity - UserConfig.MinPadLookSensitivity);
         UserConfig.Save();
+    }
+
+    public void OnToggleLookUpDown(bool value)
+    {
+        UserConfig.LookUpDown = value;
+        UserConfig.Save();
+    }
+
+    public void OnToggleInvertLook(bool value)
+    {
+        UserConfig.InvertLook = value;
+        UserConfig.Save();
+    }
+
+    /// <summary>Auto, then always, then never, then auto again; stored at once.</summary>
+    public void CycleTouchMode()
+    {
+        UserConfig.TouchControls = (TouchControlsMode)(((int)UserConfig.TouchControls + 1) % TouchModeNames.Length);
+        UserConfig.Save();
+        ShowTouchMode();
+    }
+
+    private void ShowTouchMode()
+    {
+        if (touchModeText.IsAlive()) touchModeText!.text = TouchModeNames[(int)UserConfig.TouchControls];
     }
 
     public void OnToggleSFX(bool value) => Preferences.SetInt(MuteSFXKey, value ? 0 : 1);

@@ -72,7 +72,7 @@ public static class ControlTable
             new(GameAction.MoveLeft, "Step left", KeyCode.A, [KeyCode.LeftArrow], noPad, "left stick"),
             new(GameAction.MoveRight, "Step right", KeyCode.D, [KeyCode.RightArrow], noPad, "left stick"),
             new(GameAction.Run, "Run", KeyCode.LeftShift, [KeyCode.RightShift], [GamepadButton.LeftStickPress, GamepadButton.East]),
-            new(GameAction.Interact, "Interact / use item", KeyCode.E, [KeyCode.Mouse0], [GamepadButton.West]),
+            new(GameAction.Interact, "Interact", KeyCode.E, [KeyCode.Mouse0], [GamepadButton.West]),
             new(GameAction.Jump, "Jump", KeyCode.Space, none, [GamepadButton.South]),
             new(GameAction.Item1, "Item 1", KeyCode.Alpha1, none, noPad),
             new(GameAction.Item2, "Item 2", KeyCode.Alpha2, none, noPad),
