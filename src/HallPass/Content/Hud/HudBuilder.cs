@@ -81,9 +81,9 @@ public static class HudBuilder
     /// <summary>The desktop layout's aim point and, below it, the interact key with the icon of what it would do.</summary>
     private static void BuildCrosshair(HudLayout layout, Transform top)
     {
-        RectTransform cross = Element("Crosshair", top, Centre, Vector2.zero, new Vector2(14f, 14f));
+        RectTransform cross = Element("Crosshair", top, Centre, Vector2.zero, new Vector2(18f, 18f));
         Picture(cross, HudSprites.Disc, new Color(0f, 0f, 0f, 0.5f)).raycastTarget = false;
-        Picture(Element("Dot", cross, Centre, Vector2.zero, new Vector2(8f, 8f)), HudSprites.Disc, new Color(1f, 1f, 1f, 0.9f)).raycastTarget = false;
+        Picture(Element("Dot", cross, Centre, Vector2.zero, new Vector2(10f, 10f)), HudSprites.Disc, new Color(1f, 1f, 1f, 0.9f)).raycastTarget = false;
         layout.crosshair = cross.gameObject;
 
         RectTransform prompt = Element("InteractPrompt", top, Centre, new Vector2(0f, -80f), new Vector2(150f, 64f));

@@ -32,6 +32,12 @@ public sealed class HudLayout : Behaviour, IUpdate
     public Label? jumpCaption;
     public string jumpText = "JUMP";
 
+    /// <summary>
+    /// The touch controls' opacity in the desktop layout: invisible on screen, but above zero, since the
+    /// UI's hit test skips fully transparent groups and a press on them must still bring them back.
+    /// </summary>
+    public const float HiddenAlpha = 0.001f;
+
     private int appliedChanges = -1;
     private TouchControlsMode appliedMode = (TouchControlsMode)(-1);
     private bool promptShown;
@@ -98,7 +104,7 @@ public sealed class HudLayout : Behaviour, IUpdate
         };
         TouchShown = touch;
         foreach (CanvasGroup group in touchControls)
-            if (group.IsAlive()) group.alpha = touch ? 1f : 0f;
+            if (group.IsAlive()) group.alpha = touch ? 1f : HiddenAlpha;
         if (crosshair.IsAlive()) crosshair!.SetActive(!touch);
         if (interactKey.IsAlive()) interactKey!.text = DesktopControls.HintFor(GameAction.Interact);
         bool keys = !touch && device != InputKind.Gamepad;
