@@ -1,6 +1,7 @@
 using HallPass;
 using HallPass.Content;
 using HallPass.Content.Menus;
+using HallPass.Core;
 using HallPass.Core.Managers;
 using HallPass.Desktop;
 using Slate;
@@ -32,6 +33,7 @@ return DesktopRunner.Run(new DesktopRunOptions
     ScreenshotPath = options.ScreenshotPath,
 }, engine =>
 {
+    ProcessState.ResetAll();
     Log.Info($"Hall Pass: data folder {engine.DataFolder}");
     ServiceManager.Options = options.AdOptions;
     Log.Info($"Adverts: {options.Ads.ToString().ToLowerInvariant()}{(options.Staging ? ", staging build" : "")}");

@@ -29,6 +29,9 @@ public sealed class ControlsSettings : Behaviour, IUpdate
 
     public GameAction? Listening => listening;
 
+    /// <summary>Back to launch values, for the program's start and between tests.</summary>
+    internal static void ResetProcessState() => IsCapturingKeys = false;
+
     protected override void OnEnable()
     {
         listening = null;

@@ -155,7 +155,7 @@ public sealed class DesktopControls : Behaviour, IUpdate
     internal static void ResetProcessState()
     {
         _lastDevice = InputKind.KeyboardMouse;
-        DeviceChanges++;
+        DeviceChanges = 0;
         Instance = null;
     }
 }

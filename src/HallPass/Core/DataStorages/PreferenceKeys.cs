@@ -89,6 +89,13 @@ public static class CheckedPreferences
         return value;
     }
 
+    /// <summary>Forgets which refusals were logged, at the program's start and between tests.</summary>
+    internal static void ResetProcessState()
+    {
+        reported.Clear();
+        lock (reportedInMemory) reportedInMemory.Clear();
+    }
+
     /// <summary>Logs a refused value once per key and store.</summary>
     public static void Report(string key, string problem, object defaultValue)
     {

@@ -50,6 +50,9 @@ public sealed class HudLayout : Behaviour, IUpdate
 
     protected override void Awake() => Instance = this;
 
+    /// <summary>Forgets the face, at the program's start and between tests.</summary>
+    internal static void ResetInstance() => Instance = null;
+
     protected override void OnDestroy()
     {
         if (ReferenceEquals(Instance, this)) Instance = null;
