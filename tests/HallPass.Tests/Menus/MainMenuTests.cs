@@ -271,7 +271,9 @@ public sealed class MainMenuTests
         f.Test.Host.Step();
         ItemInStore[] entries = Slate.Object.FindObjectsByType<ItemInStore>();
         string[] names = entries.Select(e => e.ItemName).ToArray();
-        Assert.Equal(["Soda", "Scissors", "Food", "AlarmClock", "Spray", "MediumSpeaker", "Bone", "CassetteTape", "Key", "Plunger"], names);
+        // People's names, not the identities: "Alarm clock", never "AlarmClock".
+        Assert.Equal(["Soda", "Scissors", "Food", "Alarm clock", "Spray", "Medium speaker", "Bone", "Cassette tape", "Key", "Plunger"], names);
+        Assert.Contains(Slate.Object.FindObjectsByType<Label>(), l => l.text == "Cassette tape" && l.gameObject.activeInHierarchy);
         Assert.All(entries, e => Assert.NotNull(e.icon!.sprite));
         Assert.Contains(entries, e => e.item?.Id == ItemIdentity.Key && e.IsCannotBuy);
 
@@ -284,5 +286,17 @@ public sealed class MainMenuTests
             Assert.Equal(10, shown.Length);
             Assert.All(shown.Where(e => e.item is not null), e => Assert.Same(ItemDefine.Instance!.GetItem(e.item!.Id), e.item));
         }
+    }
+
+    [Fact]
+    public void Quit_on_the_main_menu_writes_the_saves_and_ends_the_program()
+    {
+        using var f = new MenuFixture();
+        PlayerData.AddCoin(7);
+        Preferences.SetInt("LookUpDown", 0);
+        f.Click(MenuSceneBuilder.QuitButton);
+        Assert.True(f.Test.Host.Engine.QuitRequested, "Quit did not end the program");
+        Assert.True(File.Exists(Path.Combine(f.Test.Host.DataFolder, PlayerData.FOLDER_KEY, PlayerData.FILE_KEY)), "the record was not written");
+        Assert.Contains("LookUpDown", File.ReadAllText(Path.Combine(f.Test.Host.DataFolder, "prefs.json")));
     }
 }

@@ -101,7 +101,7 @@ public partial class UIManager : Behaviour
             _focusingItem = value;
             if (value.IsAlive()) value!.Focus();
             OnInteractingTargetChange();
-            if (itemDesText.IsAlive()) itemDesText!.text = FocusedItem?.itemShortDesscription ?? "";
+            if (itemDesText.IsAlive()) itemDesText!.text = FocusedItem?.RowText ?? "";
         }
     }
 

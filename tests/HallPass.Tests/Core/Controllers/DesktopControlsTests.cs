@@ -316,4 +316,20 @@ public sealed class DesktopControlsTests : IDisposable
         game.Host.Step();
         Assert.Equal((1600, 900), (game.Host.Window.Width, game.Host.Window.Height));
     }
+
+    [Fact]
+    public void Walking_onto_an_item_picks_it_up_with_a_notice_that_names_it()
+    {
+        LoadSchool();
+        HallPass.Core.Items.ItemObject lying = GameplayCore.initedItemObject.First(o => o.IsAlive() && o.Item is not null);
+        string expected = lying.Item!.DisplayName + " picked up";
+        PlayerController.Instance!.LockAndTeleport(lying.transform.position);
+        game.Host.Step(10);
+        Label notice = UIManager.Instance!.noticeText!;
+        Assert.True(notice.gameObject.activeSelf);
+        Assert.Equal(expected, notice.text);
+        game.Host.Advance(GameplayCore.PickupNoticeSeconds + 1f);
+        game.Host.Step(5);
+        Assert.False(notice.gameObject.activeSelf, "the notice stays");
+    }
 }
