@@ -1,4 +1,5 @@
 using HallPass.Core;
+using HallPass.Core.DataStorages;
 using HallPass.Core.Managers;
 using Slate.Storage;
 using Slate.UI;
@@ -12,7 +13,7 @@ namespace HallPass.Menus;
 /// </summary>
 public class SettingPopup : Behaviour
 {
-    public const string MuteSFXKey = "MuteSFX";
+    public const string MuteSFXKey = PreferenceKeys.MuteSFX;
     /// <summary>Sensitivity at the slider's 0; the slider's 0…1 spans <see cref="SensitivityRange"/> above it.</summary>
     public const float MinSensitivity = 0.05f;
     public const float SensitivityRange = 0.3f;
@@ -46,8 +47,8 @@ public class SettingPopup : Behaviour
 
     protected override void OnEnable()
     {
-        if (sfxTgl.IsAlive()) sfxTgl!.SetIsOnWithoutNotify(Preferences.GetInt(MuteSFXKey, 0) == 0);
-        if (bgmTgl.IsAlive()) bgmTgl!.SetIsOnWithoutNotify(Preferences.GetInt(BGMControl.MuteBGMKey, 0) == 0);
+        if (sfxTgl.IsAlive()) sfxTgl!.SetIsOnWithoutNotify(CheckedPreferences.Switch(MuteSFXKey) == 0);
+        if (bgmTgl.IsAlive()) bgmTgl!.SetIsOnWithoutNotify(CheckedPreferences.Switch(BGMControl.MuteBGMKey) == 0);
         if (cameraSpeed.IsAlive()) cameraSpeed!.SetValueWithoutNotify((UserConfig.CameraSensitive - MinSensitivity) / SensitivityRange);
         if (lookUpDownTgl.IsAlive()) lookUpDownTgl!.SetIsOnWithoutNotify(UserConfig.LookUpDown);
         if (invertLookTgl.IsAlive()) invertLookTgl!.SetIsOnWithoutNotify(UserConfig.InvertLook);

@@ -1,7 +1,7 @@
-using Slate.Storage;
 using System.Globalization;
 using System.Text;
 using HallPass.Core.DataStorages;
+using Slate.Storage;
 
 namespace HallPass.Core.Controllers;
 

@@ -73,6 +73,12 @@ public static class CheckedPreferences
 
     public static bool GetBool(string key, bool defaultValue) => GetInt(key, defaultValue ? 1 : 0, 0, 1) == 1;
 
+    /// <summary>A 0-or-1 switch such as a mute key; anything else reads as 0.</summary>
+    public static int Switch(string key) => GetInt(key, 0, 0, 1);
+
+    /// <summary>A count that never goes below zero (plungers, failures, best notebook count).</summary>
+    public static int Count(string key) => GetInt(key, 0, 0, int.MaxValue);
+
     public static float GetFloat(string key, float defaultValue, float min, float max)
     {
         float value = Preferences.GetFloat(key, float.NaN);

@@ -1,6 +1,6 @@
-using Slate.Storage;
 using HallPass.Core.Controllers;
 using HallPass.Core.DataStorages;
+using Slate.Storage;
 
 namespace HallPass.Core.Managers;
 

@@ -462,8 +462,8 @@ public class GameplayCore : Behaviour
     /// </summary>
     public static void ApplySetting()
     {
-        int muteMusic = Preferences.GetInt(MasterMute.MuteBGMKey, 0);
-        int muteEffects = Preferences.GetInt(MasterMute.MuteSFXKey, 0);
+        int muteMusic = CheckedPreferences.Switch(MasterMute.MuteBGMKey);
+        int muteEffects = CheckedPreferences.Switch(MasterMute.MuteSFXKey);
         if (muteMusic == 1 && muteEffects == 1)
         {
             MasterMute.Mute();

@@ -6,11 +6,11 @@ using HallPass.Core.Managers;
 using HallPass.Core.UI;
 using HallPass.Menus;
 using HallPass.Tests.Support;
+using Object = Slate.Object;
 using Slate;
 using Slate.Services;
 using Slate.Storage;
 using Slate.UI;
-using Object = Slate.Object;
 
 namespace HallPass.Tests.Core.Controllers;
 

@@ -17,7 +17,10 @@ public sealed class CheckedPreferencesTests
           "LookUpDown": { "string": "yes" },
           "InvertLook": { "int": 1 },
           "TouchControls": { "int": 9 },
-          "Controls": { "string": "Jump=Nothing;Run=K" }
+          "Controls": { "string": "Jump=Nothing;Run=K" },
+          "MuteBGM": { "int": 1 },
+          "MuteSFX": { "int": 5 },
+          "Expulsion": { "int": -3 }
         }
         """;
 
@@ -40,7 +43,11 @@ public sealed class CheckedPreferencesTests
             Assert.Equal(KeyCode.Space, ControlTable.Get(GameAction.Jump).Key);
             Assert.Equal(KeyCode.LeftShift, ControlTable.Get(GameAction.Run).Key);
 
-            foreach (string key in new[] { "CameraSensitive", "PadLookSensitivity", "LookUpDown", "TouchControls", "Controls" })
+            Assert.False(MasterMute.BothSwitchesOff, "a mute switch of 5 is no switch at all");
+            Assert.Equal(0, CheckedPreferences.Count(PreferenceKeys.Expulsion));
+            Assert.Equal(0, CheckedPreferences.Count(PreferenceKeys.Expulsion));
+
+            foreach (string key in new[] { "CameraSensitive", "PadLookSensitivity", "LookUpDown", "TouchControls", "Controls", "MuteSFX", "Expulsion" })
                 Assert.Equal(1, game.Host.Log.Lines.Count(l => l.Text.StartsWith("The preference " + key + " ", StringComparison.Ordinal)));
             Assert.DoesNotContain(game.Host.Log.Lines, l => l.Level == LogLevel.Error);
         }
