@@ -21,14 +21,16 @@ public enum GameAction
 public sealed class ControlBinding
 {
     public ControlBinding(GameAction action, string label, KeyCode defaultKey, KeyCode[] alternates, GamepadButton[] buttons,
-        string other = "", bool rebindable = true)
+        string otherKeys = "", string otherMouse = "", string otherPad = "", bool rebindable = true)
     {
         Action = action;
         Label = label;
         DefaultKey = Key = defaultKey;
         Alternates = alternates;
         Buttons = buttons;
-        Other = other;
+        OtherKeys = otherKeys;
+        OtherMouse = otherMouse;
+        OtherPad = otherPad;
         Rebindable = rebindable;
     }
 
@@ -39,8 +41,10 @@ public sealed class ControlBinding
     public KeyCode Key { get; internal set; }
     public KeyCode[] Alternates { get; }
     public GamepadButton[] Buttons { get; }
-    /// <summary>Inputs that are not buttons (a stick, the wheel), as the controls list shows them.</summary>
-    public string Other { get; }
+    /// <summary>Inputs that are not single buttons (a key chord, the wheel, a stick), as the controls list names them.</summary>
+    public string OtherKeys { get; }
+    public string OtherMouse { get; }
+    public string OtherPad { get; }
     public bool Rebindable { get; }
 
     /// <summary>True when <paramref name="key"/> triggers this action, whichever slot holds it.</summary>
@@ -67,10 +71,10 @@ public static class ControlTable
         GamepadButton[] noPad = [];
         return
         [
-            new(GameAction.MoveForward, "Walk forward", KeyCode.W, [KeyCode.UpArrow], noPad, "left stick"),
-            new(GameAction.MoveBack, "Walk back", KeyCode.S, [KeyCode.DownArrow], noPad, "left stick"),
-            new(GameAction.MoveLeft, "Step left", KeyCode.A, [KeyCode.LeftArrow], noPad, "left stick"),
-            new(GameAction.MoveRight, "Step right", KeyCode.D, [KeyCode.RightArrow], noPad, "left stick"),
+            new(GameAction.MoveForward, "Walk forward", KeyCode.W, [KeyCode.UpArrow], noPad, otherPad: "left stick"),
+            new(GameAction.MoveBack, "Walk back", KeyCode.S, [KeyCode.DownArrow], noPad, otherPad: "left stick"),
+            new(GameAction.MoveLeft, "Step left", KeyCode.A, [KeyCode.LeftArrow], noPad, otherPad: "left stick"),
+            new(GameAction.MoveRight, "Step right", KeyCode.D, [KeyCode.RightArrow], noPad, otherPad: "left stick"),
             new(GameAction.Run, "Run", KeyCode.LeftShift, [KeyCode.RightShift], [GamepadButton.LeftStickPress, GamepadButton.East]),
             new(GameAction.Interact, "Interact", KeyCode.E, [KeyCode.Mouse0], [GamepadButton.West]),
             new(GameAction.Jump, "Jump", KeyCode.Space, none, [GamepadButton.South]),
@@ -79,10 +83,10 @@ public static class ControlTable
             new(GameAction.Item3, "Item 3", KeyCode.Alpha3, none, noPad),
             new(GameAction.Item4, "Item 4", KeyCode.Alpha4, none, noPad),
             new(GameAction.Item5, "Item 5", KeyCode.Alpha5, none, noPad),
-            new(GameAction.NextItem, "Next item", KeyCode.None, none, [GamepadButton.RightShoulder], "wheel down", rebindable: false),
-            new(GameAction.PreviousItem, "Previous item", KeyCode.None, none, [GamepadButton.LeftShoulder], "wheel up", rebindable: false),
+            new(GameAction.NextItem, "Next item", KeyCode.None, none, [GamepadButton.RightShoulder], otherMouse: "wheel down", rebindable: false),
+            new(GameAction.PreviousItem, "Previous item", KeyCode.None, none, [GamepadButton.LeftShoulder], otherMouse: "wheel up", rebindable: false),
             new(GameAction.Pause, "Pause / free the cursor", KeyCode.Escape, none, [GamepadButton.Start], rebindable: false),
-            new(GameAction.Fullscreen, "Fullscreen", KeyCode.F11, none, noPad, "Alt+Enter", rebindable: false),
+            new(GameAction.Fullscreen, "Fullscreen", KeyCode.F11, none, noPad, otherKeys: "Alt+Enter", rebindable: false),
         ];
     }
 
@@ -191,6 +195,23 @@ public static class ControlTable
         }
         if (text.Length == 0 && !Preferences.HasKey(PreferenceKeys.Controls)) return;
         Preferences.SetString(PreferenceKeys.Controls, text.ToString());
+    }
+
+    /// <summary>
+    /// The action's line of the README's controls table, with the default keys:
+    /// "| Action | Keys | Mouse | Gamepad |".
+    /// </summary>
+    public static string DescribeDefaults(ControlBinding b)
+    {
+        var keys = new List<string>();
+        var mouse = new List<string>();
+        if (b.DefaultKey != KeyCode.None) keys.Add(KeyName(b.DefaultKey));
+        foreach (KeyCode k in b.Alternates) (k >= KeyCode.Mouse0 ? mouse : keys).Add(KeyName(k));
+        if (b.OtherKeys.Length > 0) keys.Add(b.OtherKeys);
+        if (b.OtherMouse.Length > 0) mouse.Add(b.OtherMouse);
+        var pad = b.Buttons.Select(ButtonName).ToList();
+        if (b.OtherPad.Length > 0) pad.Add(b.OtherPad);
+        return "| " + b.Label + " | " + string.Join(", ", keys) + " | " + string.Join(", ", mouse) + " | " + string.Join(", ", pad) + " |";
     }
 
     /// <summary>The key's name as the HUD and the settings show it.</summary>
