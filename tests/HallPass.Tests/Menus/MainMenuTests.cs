@@ -299,4 +299,41 @@ public sealed class MainMenuTests
         Assert.True(File.Exists(Path.Combine(f.Test.Host.DataFolder, PlayerData.FOLDER_KEY, PlayerData.FILE_KEY)), "the record was not written");
         Assert.Contains("LookUpDown", File.ReadAllText(Path.Combine(f.Test.Host.DataFolder, "prefs.json")));
     }
+
+    [Fact]
+    public void In_the_settings_a_clicked_key_takes_the_next_key_and_Esc_cancels_without_closing_the_popup()
+    {
+        using var f = new MenuFixture();
+        f.Click("SettingsButton");
+        GameObject settings = MenuFixture.Find("SettingsPanel");
+        Assert.True(settings.activeSelf);
+        Label jump = MenuFixture.Find("JumpRow").transform.Find("Key")!.GetChild(0).gameObject.GetComponent<Label>()!;
+        Assert.Equal("Space", jump.text);
+
+        f.Click(MenuFixture.Find<RectTransform>("JumpRow").transform.Find("Key")!.gameObject.GetComponent<RectTransform>()!);
+        f.Test.Host.Input.Press(KeyCode.J);
+        f.Test.Host.Step();
+        f.Test.Host.Input.Release(KeyCode.J);
+        f.Test.Host.Step();
+        Assert.Equal("J", jump.text);
+        Assert.Equal("Jump=J", Preferences.GetString("Controls"));
+
+        f.Click(MenuFixture.Find<RectTransform>("JumpRow").transform.Find("Key")!.gameObject.GetComponent<RectTransform>()!);
+        f.Test.Host.Input.Press(KeyCode.Escape);
+        f.Test.Host.Step(2);
+        f.Test.Host.Input.Release(KeyCode.Escape);
+        f.Test.Host.Step();
+        Assert.True(settings.activeSelf, "the Esc that cancelled the wait also closed the settings");
+        Assert.Equal("J", jump.text);
+
+        f.Test.Host.Input.Press(KeyCode.Escape);
+        f.Test.Host.Step();
+        f.Test.Host.Input.Release(KeyCode.Escape);
+        f.Test.Host.Step();
+        Assert.False(settings.activeSelf, "a second Esc closes the popup");
+
+        f.Click("SettingsButton");
+        f.Click(SettingsPanelBuilder.ResetControlsButton);
+        Assert.Equal("Space", jump.text);
+    }
 }

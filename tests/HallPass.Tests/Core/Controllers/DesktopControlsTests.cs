@@ -80,7 +80,7 @@ public sealed class DesktopControlsTests : IDisposable
         // A free mouse pressing the faded joystick is a touch player too.
         Canvas.ForceUpdateCanvases();
         Vector2 stick = UIManager.Instance!.joystick!.rectTransform.screenRect.center;
-        game.Host.Input.MoveMouse(new Vector2(stick.x, game.Host.Window.Height - stick.y));
+        game.Host.Input.MoveMouse(stick);
         game.Host.Input.Press(KeyCode.Mouse0);
         game.Host.Step(2);
         game.Host.Input.Release(KeyCode.Mouse0);
