@@ -332,4 +332,22 @@ public sealed class DesktopControlsTests : IDisposable
         game.Host.Step(5);
         Assert.False(notice.gameObject.activeSelf, "the notice stays");
     }
+
+    [Fact]
+    public void The_interact_ray_follows_the_tilted_view()
+    {
+        LoadSchool();
+        var note = Object.FindObjectsByType<HallPass.Core.Interactings.NoteBook>()[0];
+        Vector3 at = note.transform.position;
+        PlayerController.Instance!.LockAndTeleport(at + note.transform.forward * 1.2f);
+        CameraController.Instance!.DoLookAt(at);
+        game.Host.Advance(0.6f);
+        game.Host.Step(10);
+        Assert.Same(note, UIManager.Instance!.interactingObject);
+
+        game.Host.Input.CursorCaptured = true;
+        game.Host.Input.MoveMouse(new Vector2(0f, 400f)); // 60 degrees up
+        game.Host.Step(20);
+        Assert.Null(UIManager.Instance.interactingObject);
+    }
 }
