@@ -1,3 +1,4 @@
+using HallPass.Core.Controllers;
 using HallPass.Core.Managers;
 using HallPass.Core.UI;
 using Slate.UI;
@@ -15,7 +16,7 @@ public sealed class CursorCapture : Behaviour, IUpdate
     public void Update()
     {
         IWindowDevice window = Engine.Current.Window;
-        if (Input.GetKeyDown(KeyCode.Escape))
+        if (DesktopControls.Pressed(GameAction.Pause))
         {
             window.SetCursorCaptured(false);
             return;
