@@ -113,16 +113,16 @@ public static class HudBuilder
         joystick.knob = knob;
         joystick.movementRange = 110f;
         hud.joystick = joystick;
-        layout.joystick = joystick;
         layout.touchControls.Add(stick.gameObject.AddComponent<CanvasGroup>());
+        stick.gameObject.AddComponent<TouchControlReporter>();
 
         RectTransform interact = Element("InteractButton", top, Vector2.right, new Vector2(-190f, 210f), new Vector2(210f, 210f));
         Picture(interact, HudSprites.Disc, ButtonColor);
         Button btnInteract = interact.gameObject.AddComponent<Button>();
-        btnInteract.onClick.AddListener(DesktopControls.ReportTouch);
         btnInteract.onClick.AddListener(hud.Interact);
         hud.btnInteract = btnInteract;
         layout.touchControls.Add(interact.gameObject.AddComponent<CanvasGroup>());
+        interact.gameObject.AddComponent<TouchControlReporter>();
         RectTransform icon = Element("InteractIcon", interact, Centre, Vector2.zero, new Vector2(130f, 130f));
         Image imgIcon = Picture(icon, HudSprites.DefaultInteractIcon, Color.white);
         imgIcon.raycastTarget = false;
@@ -144,9 +144,9 @@ public static class HudBuilder
         Toggle tglRun = run.gameObject.AddComponent<Toggle>();
         tglRun.graphic = ring;
         tglRun.SetIsOnWithoutNotify(false);
-        tglRun.onValueChanged.AddListener(static _ => DesktopControls.ReportTouch());
         hud.tglRun = tglRun;
         layout.touchControls.Add(run.gameObject.AddComponent<CanvasGroup>());
+        run.gameObject.AddComponent<TouchControlReporter>();
 
         RectTransform pause = Element("PauseButton", top, Vector2.one, new Vector2(-80f, -80f), new Vector2(100f, 100f));
         Picture(pause, HudSprites.Disc, ButtonColor);

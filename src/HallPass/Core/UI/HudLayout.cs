@@ -7,7 +7,7 @@ namespace HallPass.Core.UI;
 /// <summary>
 /// Switches the HUD between its touch layout and its desktop layout. The touch layout shows the joystick,
 /// the run toggle and the hand button; the desktop layout fades them out (they still take a press, which
-/// brings them back), and shows a crosshair, the interact key beside the interact icon while something
+/// brings them back through their <see cref="TouchControlReporter"/>), and shows a crosshair, the interact key beside the interact icon while something
 /// can be used, and the keys 1–5 under the item slots. The "Touch controls" setting decides: always,
 /// never, or following the device used last. Also lights the run control and the stamina bar while the
 /// run control is held. Checked every frame in Update; a frame with nothing new writes nothing.
@@ -17,7 +17,6 @@ public sealed class HudLayout : Behaviour, IUpdate
     public UIManager? hud;
     /// <summary>The touch controls: faded out, not switched off, in the desktop layout.</summary>
     public List<CanvasGroup> touchControls = new();
-    public OnScreenJoystick? joystick;
     public GameObject? crosshair;
     /// <summary>The desktop interact hint: the key and the icon of what it would do.</summary>
     public GameObject? interactPrompt;
@@ -64,12 +63,7 @@ public sealed class HudLayout : Behaviour, IUpdate
         Refresh();
     }
 
-    public void Update()
-    {
-        // A finger or a free mouse on the faded stick is a touch player coming back.
-        if (!TouchShown && joystick.IsAlive() && joystick!.isHeld) DesktopControls.ReportTouch();
-        Refresh();
-    }
+    public void Update() => Refresh();
 
     /// <summary>Brings the layout, the prompt and the run light up to date.</summary>
     public void Refresh()

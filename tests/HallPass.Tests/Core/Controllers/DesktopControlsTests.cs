@@ -128,6 +128,12 @@ public sealed class DesktopControlsTests : IDisposable
         game.Host.Input.Release(KeyCode.LeftShift);
         game.Host.Step();
         Assert.False(layout.runLit.activeSelf || layout.staminaLit.activeSelf);
+
+        // The toggle switched by the game, not by a finger: lit, and still the desktop layout.
+        UIManager.Instance!.IsRunning = true;
+        game.Host.Step();
+        Assert.True(layout.runLit.activeSelf);
+        Assert.False(layout.TouchShown, "a toggle the game switched counted as a touch");
     }
 
     [Fact]
