@@ -86,7 +86,9 @@ public sealed class DesktopControls : Behaviour, IUpdate
 
     public void Update()
     {
-        TrackDevice();
+        bool anyPress = TrackDevice();
+        // Every action below starts with a press, so a frame without one (most frames) ends here.
+        if (!anyPress && Input.mouseScrollDelta.y == 0f) return;
         UIManager? target = hud.IsAlive() ? hud : UIManager.Instance.IsAlive() ? UIManager.Instance : null;
         if (target is null) return;
 
@@ -109,16 +111,21 @@ public sealed class DesktopControls : Behaviour, IUpdate
         if (Pressed(GameAction.Jump) && UIManager.IsUsable(target.jumpBtn)) target.Jump();
     }
 
-    /// <summary>Looks at this frame's input for the device that was used; quiet frames change nothing.</summary>
-    private static void TrackDevice()
+    /// <summary>
+    /// Looks at this frame's input for the device that was used; quiet frames change nothing. True when
+    /// a key, a mouse button or a pad button went down this frame.
+    /// </summary>
+    private static bool TrackDevice()
     {
-        if (Input.FirstKeyDown() != KeyCode.None) SetDevice(InputKind.KeyboardMouse);
-        else if (Input.cursorCaptured && (Input.mouseDelta.sqrMagnitude > 0f || Input.GetMouseButtonDown(0) || Input.GetMouseButtonDown(1)))
-            SetDevice(InputKind.KeyboardMouse);
-        else if (Input.AnyGamepadButtonDown() || Input.leftStick.sqrMagnitude > StickNoise * StickNoise
-                 || Input.rightStick.sqrMagnitude > StickNoise * StickNoise)
+        bool key = Input.FirstKeyDown() != KeyCode.None;
+        bool mouse = Input.GetMouseButtonDown(0) || Input.GetMouseButtonDown(1) || Input.GetMouseButtonDown(2);
+        bool pad = Input.AnyGamepadButtonDown();
+        if (key) SetDevice(InputKind.KeyboardMouse);
+        else if (Input.cursorCaptured && (mouse || Input.mouseDelta.sqrMagnitude > 0f)) SetDevice(InputKind.KeyboardMouse);
+        else if (pad || Input.leftStick.sqrMagnitude > StickNoise * StickNoise || Input.rightStick.sqrMagnitude > StickNoise * StickNoise)
             SetDevice(InputKind.Gamepad);
         else if (HasRealTouch()) SetDevice(InputKind.Touch);
+        return key || mouse || pad;
     }
 
     // The desktop backend mirrors a held free mouse as a finger at the pointer; only other fingers are touches.
