@@ -60,7 +60,8 @@ public sealed class PlayerBot
 
     private const float ArriveDistance = 0.7f;
     private const float NotebookStandOff = 1.3f;
-    private const float ItemDetourDistance = 7f;
+    private const float ItemDetourDistance = 12f;
+    private const float ItemDetourWalk = 16f;
     private const float FleeDistance = 11f;
     private const float BodyRadius = 0.45f;
 
@@ -132,7 +133,27 @@ public sealed class PlayerBot
 
     public IReadOnlyCollection<string> RoomsReached => roomsReached;
 
+    /// <summary>
+    /// Raised once per name at moments worth a look on screen: "room-ID" on first entering a room, "pad",
+    /// "hint-WORDS" (each door or barrier hint on the HUD's state line), "key" (the key used at a lock), "unlocked",
+    /// "win" and "loss".
+    /// </summary>
+    public event Action<string>? Moment;
+
+    private readonly HashSet<string> momentsSeen = new(StringComparer.Ordinal);
+
+    private void Mark(string name)
+    {
+        if (momentsSeen.Add(name)) Moment?.Invoke(name);
+    }
+
     public IReadOnlyList<string> Problems => hands.Problems;
+
+    /// <summary>What the bot is after now, for reports and watching.</summary>
+    public string? GoalText => goal?.ToString();
+
+    /// <summary>The floor plan the bot walks by, once it has entered a level.</summary>
+    public SchoolPlanner? Planner => planner;
 
     private double Now => engine.Clock.UnscaledTimeExact;
 
@@ -278,6 +299,7 @@ public sealed class PlayerBot
         if (WatchingAdvert()) return;
         if (hud.winPanel.IsAlive() && hud.winPanel!.activeInHierarchy)
         {
+            Mark("win");
             EndOfRun(won: true, hud.winPanel.transform);
             return;
         }
@@ -292,7 +314,8 @@ public sealed class PlayerBot
             LeaveRun(hud);
             return;
         }
-        if (CloseAnyPopup()) return;
+        // A player glances for popups now and then, not every frame: the scan looks at every button.
+        if (engine.Clock.FrameCount % 8 == 0 && CloseAnyPopup()) return;
         if (hud.IsPaused)
         {
             hands.Tap(KeyCode.Escape);
@@ -301,6 +324,7 @@ public sealed class PlayerBot
         YouCanThinkPad? pad = YouCanThinkPad.Instance;
         if (pad.IsAlive() && pad!.IsOpen)
         {
+            Mark("pad");
             PlayPad(pad);
             return;
         }
@@ -337,6 +361,7 @@ public sealed class PlayerBot
 
     private void OnLoseScreen(Transform panel)
     {
+        Mark("loss");
         ReleaseAll();
         if (endSeenTime < 0)
         {
@@ -576,11 +601,11 @@ public sealed class PlayerBot
         {
             if (!item.IsAlive() || !item.gameObject.activeInHierarchy || givenUp.Contains(item)) continue;
             float sqr = Flat(item.transform.position - position).sqrMagnitude;
-            if (sqr < bestSqr && planner!.ClearLine(position, Flat(item.transform.position), 0.2f))
-            {
-                bestSqr = sqr;
-                best = item;
-            }
+            if (sqr >= bestSqr) continue;
+            List<Vector3>? walk = planner!.FindPath(position, Flat(item.transform.position));
+            if (walk is null || Length(walk) > ItemDetourWalk) continue;
+            bestSqr = sqr;
+            best = item;
         }
         if (best is null) return null;
         // An item the run will not take (five kinds already) would keep drawing the bot back.
@@ -639,7 +664,12 @@ public sealed class PlayerBot
     {
         foreach (Placement room in planner!.Map.Get(PlacementKind.Room))
             if (!roomsReached.Contains(room.Id) && InRoom(room.Id, position))
+            {
                 roomsReached.Add(room.Id);
+                Mark("room-" + room.Id);
+            }
+        if (StateStream.Instance.IsAlive() && StateStream.Instance!.CurrentText is { Length: > 0 } hint)
+            Mark("hint-" + new string(hint.Where(char.IsLetter).Take(24).ToArray()));
     }
 
     /// <summary>With the chaser awake and close, the bot runs to the patrol node that puts the most ground between them.</summary>
@@ -696,6 +726,7 @@ public sealed class PlayerBot
         if (slot is null) return;
         if (plan.IsPassableNow(slot))
         {
+            Mark("unlocked");
             Progress();
             goal = null;
             return;
@@ -715,6 +746,7 @@ public sealed class PlayerBot
         }
         if (hud.itemInteractor is not null && Now - facingSince > 0.3)
         {
+            Mark("key");
             hands.Tap(KeyCode.E);
             facingSince = Now;
             return;

@@ -7,7 +7,7 @@ namespace HallPass.Desktop;
 /// <summary>The program's command line.</summary>
 internal sealed class LaunchOptions
 {
-    public const string Usage = "usage: HallPass.Desktop [--screenshot FILE] [--frames N] [--data-dir DIR] [--probe-host ADDR] [--seed N] [--scene N] [--play LEVEL] [--ads fill|fail|slow] [--staging]";
+    public const string Usage = "usage: HallPass.Desktop [--screenshot FILE] [--frames N] [--data-dir DIR] [--probe-host ADDR] [--seed N] [--scene N] [--play LEVEL] [--ads fill|fail|slow] [--staging] [--bot tour|play] [--bot-shots DIR]";
 
     public string? ScreenshotPath { get; private set; }
     public int? Frames { get; private set; }
@@ -16,6 +16,12 @@ internal sealed class LaunchOptions
     public int? Seed { get; private set; }
     public AdFillMode Ads { get; private set; } = AdFillMode.Fill;
     public bool Staging { get; private set; }
+
+    /// <summary>The player bot drives the window in this mode ("tour" or "play"); null for a human player.</summary>
+    public string? Bot { get; private set; }
+
+    /// <summary>With the bot: a folder for screenshots of the moments it meets (rooms, doors, hints, the pad, the end).</summary>
+    public string? BotShots { get; private set; }
 
     /// <summary>How the ad network behaves for these options.</summary>
     public AdNetworkOptions AdOptions => AdNetworkOptions.ForMode(Ads, Staging);
@@ -39,7 +45,7 @@ internal sealed class LaunchOptions
                 o.Staging = true;
                 continue;
             }
-            if (name is not ("--screenshot" or "--frames" or "--data-dir" or "--probe-host" or "--seed" or "--scene" or "--play" or "--ads"))
+            if (name is not ("--screenshot" or "--frames" or "--data-dir" or "--probe-host" or "--seed" or "--scene" or "--play" or "--ads" or "--bot" or "--bot-shots"))
             {
                 error = $"unknown option '{name}'";
                 return null;
@@ -53,6 +59,15 @@ internal sealed class LaunchOptions
             switch (name)
             {
                 case "--screenshot": o.ScreenshotPath = value; break;
+                case "--bot-shots": o.BotShots = value; break;
+                case "--bot":
+                    if (value is not ("tour" or "play"))
+                    {
+                        error = $"--bot needs tour or play, not '{value}'";
+                        return null;
+                    }
+                    o.Bot = value;
+                    break;
                 case "--data-dir": o.DataDirectory = value; break;
                 case "--frames":
                     if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int frames) || frames < 1)

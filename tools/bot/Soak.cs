@@ -10,7 +10,7 @@ namespace HallPass.BotTool;
 internal static class Soak
 {
     /// <summary>Game seconds a soak run is played before the bot walks out to the menu.</summary>
-    private const double RunSeconds = 20;
+    private const double RunSeconds = 60;
 
     public static int Run(int seed, double minutes)
     {
@@ -21,6 +21,7 @@ internal static class Soak
         double start = session.Host.Clock.UnscaledTimeExact;
         int generation = session.Host.Scenes.Generation;
         var memory = new List<double>();
+        var byScene = new Dictionary<string, List<(double mb, int listeners)>>();
         while (session.Host.Clock.UnscaledTimeExact - start < minutes * 60 && !session.Bot.Stuck)
         {
             session.Frame();
@@ -30,6 +31,9 @@ internal static class Soak
             for (int i = 0; i < 3; i++) session.Frame();
             double mb = GC.GetTotalMemory(forceFullCollection: true) / (1024.0 * 1024.0);
             memory.Add(mb);
+            string scene = session.Host.Scenes.Active.name;
+            if (!byScene.TryGetValue(scene, out var series)) byScene[scene] = series = new();
+            series.Add((mb, BotSession.SignalListenerCount()));
             Console.WriteLine($"load {memory.Count,4} ({session.Host.Scenes.Active.name}): managed {mb,7:0.00} MB, listeners {BotSession.SignalListenerCount(),3}, objects {session.Host.Engine.Lifecycle.ObjectCount,5}");
         }
         List<string> errors = session.ErrorLines();
@@ -37,8 +41,17 @@ internal static class Soak
         PlayerBot bot = session.Bot;
         Console.WriteLine($"soak: {memory.Count} loads in {(session.Host.Clock.UnscaledTimeExact - start) / 60:0.0} game minutes ({watch.Elapsed.TotalSeconds:0} s wall); " +
                           $"runs ended {bot.Ends.Count} (won {bot.Ends.Count(e => e.Won)}), left {bot.Leaves}, revives {bot.Revives}, retries {bot.Retries}");
-        bool flat = Trend(memory, out string summary);
-        Console.WriteLine("soak: " + summary);
+        // Each scene is compared with its own earlier loads: the menu and the school differ in size.
+        bool flat = memory.Count > 0;
+        foreach ((string scene, var series) in byScene)
+        {
+            flat &= Trend(series.Select(p => p.mb).ToList(), out string summary);
+            Console.WriteLine($"soak: {scene}: {summary}");
+            int firstListeners = series[Math.Min(series.Count - 1, 2)].listeners, lastListeners = series[^1].listeners;
+            Console.WriteLine($"soak: {scene}: signal listeners {firstListeners} at load 3, {lastListeners} at the last load" +
+                              (lastListeners > firstListeners ? " (GROWING: a listener outlives its scene)" : " (flat)"));
+            flat &= lastListeners <= firstListeners;
+        }
         bool exception = errors.Any(e => e.Contains("Exception", StringComparison.Ordinal));
         return flat && !exception && !bot.Stuck ? 0 : 1;
     }
@@ -49,7 +62,7 @@ internal static class Soak
     /// </summary>
     private static bool Trend(List<double> memory, out string summary)
     {
-        const int warmUp = 5;
+        const int warmUp = 3;
         if (memory.Count < warmUp + 5)
         {
             summary = $"only {memory.Count} loads; too few for a trend";
@@ -66,7 +79,7 @@ internal static class Soak
         }
         double slope = sxy / sxx;
         double growth = slope * (n - 1);
-        summary = $"managed memory after load {warmUp + 1}..{memory.Count}: first {ys[0]:0.00} MB, last {ys[^1]:0.00} MB, " +
+        summary = $"managed memory over loads {warmUp + 1}..{memory.Count}: first {ys[0]:0.00} MB, last {ys[^1]:0.00} MB, " +
                   $"min {ys.Min():0.00}, max {ys.Max():0.00}, fitted slope {slope * 1024:0.0} KB per load ({growth:0.00} MB over the series) -> {(Math.Abs(growth) < 2 ? "flat" : "GROWING")}";
         return growth < 2;
     }

@@ -1,0 +1,65 @@
+using HallPass.Bot;
+using HallPass.Content.Levels;
+using HallPass.Core.Managers;
+
+namespace HallPass.Tests.Bot;
+
+/// <summary>The player bot plays the real game from its menu, through the player's own inputs.</summary>
+public sealed class PlayerBotTests
+{
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(7)]
+    public void A_tour_from_the_menu_wins_the_story_run(int seed)
+    {
+        using var session = new BotSession(seed, BotMode.Tour);
+        BotReport report = session.Run(maxGameSeconds: 8 * 60);
+
+        Assert.True(report.Result == BotResult.Win, "the tour did not win: " + report.Line());
+        Assert.Equal(7, report.Notebooks);
+        Assert.True(session.Bot.Problems.Count == 0, "a click missed: " + string.Join(" | ", session.Bot.Problems));
+        Assert.False(report.HasException, "exceptions: " + string.Join(" | ", report.Errors));
+    }
+
+    [Fact]
+    public void Play_for_three_minutes_meets_the_end_screens_and_retries_without_an_exception()
+    {
+        using var session = new BotSession(4, BotMode.Play);
+        session.Bot.After = AfterRun.Retry;
+        BotReport report = session.Run(maxGameSeconds: 3 * 60);
+
+        Assert.NotEqual(BotResult.Stuck, report.Result);
+        Assert.True(session.Bot.Ends.Count >= 1, "no loss or win screen in three minutes of play: " + report.Line());
+        Assert.True(session.Bot.Catches >= 1, "the chaser never caught the bot: " + report.Line());
+        Assert.True(session.Bot.Revives >= 1 && session.Bot.Retries >= 1, "the revive and the retry were not both used: " + report.Line());
+        Assert.False(report.HasException, "exceptions: " + string.Join(" | ", report.Errors));
+    }
+
+    [Fact]
+    public void A_tour_of_the_rooms_reaches_every_room_of_the_map()
+    {
+        using var session = new BotSession(5, BotMode.Tour, BotTask.Rooms);
+        BotReport report = session.Run(maxGameSeconds: 10 * 60);
+
+        string[] rooms = session.Bot.Planner!.Map.Get(PlacementKind.Room).Select(r => r.Id).ToArray();
+        string[] missed = rooms.Except(report.Rooms).ToArray();
+        Assert.True(missed.Length == 0, $"rooms never reached: {string.Join(", ", missed)} ({report.Line()})");
+    }
+
+    [Fact]
+    public void A_tour_ignores_catches_and_play_does_not()
+    {
+        using (new BotSession(1, BotMode.Tour))
+        {
+            GameplayCore.Lose();
+            Assert.False(GameplayCore.IsLose, "a catch ended a tour");
+        }
+        using (new BotSession(1, BotMode.Play))
+        {
+            GameplayCore.Lose();
+            Assert.True(GameplayCore.IsLose, "a catch was ignored in play");
+        }
+    }
+}
