@@ -97,7 +97,6 @@ public sealed class BotSession : IDisposable
         GlobalData.ResetInstance();
         PlayerData._data = null;
         UserConfig.CameraSensitive = UserConfig.DefaultCameraSensitive;
-        ItemLinks.Reset();
         Core.Controllers.PlayerController.ResetProcessState();
         Core.Npc.Tarvel.ResetProcessState();
         LaunchRules.CatchesIgnored = false;

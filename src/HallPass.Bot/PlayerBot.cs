@@ -7,6 +7,7 @@ using HallPass.Core.Interactings;
 using HallPass.Core.Items;
 using HallPass.Core.Managers;
 using HallPass.Core.Npc;
+using HallPass.Core.Npc.ItemInteractors;
 using HallPass.Core.Others;
 using HallPass.Core.UI;
 using HallPass.Menus;
@@ -70,6 +71,7 @@ public sealed class PlayerBot
     private readonly System.Random random;
     private readonly HashSet<Object> givenUp = new();
     private readonly HashSet<string> roomsReached = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, float> closestEver = new(StringComparer.Ordinal);
     private SchoolPlanner? planner;
     private int sceneGeneration = -1;
     private double runStartTime;
@@ -80,7 +82,6 @@ public sealed class PlayerBot
     private int pathIndex;
     private double nextPlanTime;
     private double goalStartTime;
-    private float bestGoalDistance;
 
     private Vector3 lastCheckPosition;
     private double lastCheckTime;
@@ -192,6 +193,7 @@ public sealed class PlayerBot
         goal = null;
         path = null;
         givenUp.Clear();
+        closestEver.Clear();
         padDragActive = false;
         endSeenTime = -1;
         runStartTime = Now;
@@ -459,13 +461,16 @@ public sealed class PlayerBot
         // Back in play after a revive: the next loss screen is a new one.
         endSeenTime = -1;
 
-        if (goal is null || Now >= nextPlanTime || (goal.Thing is not null && !goal.Thing.IsAlive()))
+        if (Now >= nextPlanTime || (goal?.Thing is not null && !goal.Thing.IsAlive()))
         {
             planner.Refresh();
             Goal? chosen = Mode == BotMode.Play ? FleeGoal(position) : null;
             chosen ??= ChooseGoal(position);
             if (chosen is null)
             {
+                // Nothing to go for now (a barrier, a detention): look again in a moment.
+                goal = null;
+                nextPlanTime = Now + 1;
                 ReleaseMovement();
                 return;
             }
@@ -473,7 +478,6 @@ public sealed class PlayerBot
             {
                 goal = chosen;
                 goalStartTime = Now;
-                bestGoalDistance = float.PositiveInfinity;
                 recoveries = 0;
                 facingSince = -1;
             }
@@ -485,14 +489,18 @@ public sealed class PlayerBot
             {
                 if (goal.Thing is not null) givenUp.Add(goal.Thing);
                 goal = null;
+                nextPlanTime = Now + 0.5;
                 return;
             }
         }
 
+        if (goal is null) return;
+        // Coming closer than ever before to this goal moves the run on; going back and forth between goals does not.
         float remaining = PathLength(position);
-        if (remaining < bestGoalDistance - 1f)
+        string key = goal.Kind + " " + goal.Name;
+        if (!closestEver.TryGetValue(key, out float closest) || remaining < closest - 1f)
         {
-            bestGoalDistance = remaining;
+            closestEver[key] = remaining;
             Progress();
         }
         // A goal that cannot be reached in a minute and a half is left for another.
@@ -578,17 +586,29 @@ public sealed class PlayerBot
             }
             return null;
         }
-        // The locked doorway on the way: stand before it on this side, facing it.
+        // The locked doorway on the way: its lock is the thing on the wall the key is used on.
         List<Vector3>? walk = plan.FindPath(position, behind, ignoreLocks: true);
         if (walk is null) return null;
         foreach (Vector3 p in walk)
         {
             (int i, int j) = plan.Map.WorldToCell(p);
             if (plan.Map.DoorAt(i, j) is not { Kind: DoorKind.Locked } slot || plan.IsPassableNow(slot)) continue;
-            Vector3 door = plan.SlotCentre(slot);
-            Vector3 toDoor = Flat(door - position);
-            Vector3 across = slot.Facing == DoorFacing.EastWest ? new Vector3(Math.Sign(toDoor.x), 0f, 0f) : new Vector3(0f, 0f, Math.Sign(toDoor.z));
-            return new Goal("lock", door - across * 1.6f, plan.LiveObject<Door>(slot), slot.Id);
+            Door? door = plan.LiveObject<Door>(slot);
+            LockedDoor? keyLock = Object.FindObjectsByType<LockedDoor>().FirstOrDefault(l => ReferenceEquals(l.door, door));
+            if (keyLock is null)
+            {
+                // No lock to use the key on: nothing a player could do here.
+                if (lastKeyProblemGeneration != sceneGeneration)
+                {
+                    lastKeyProblemGeneration = sceneGeneration;
+                    Log.Info($"Bot: the locked door {slot.Id} has no key-lock.");
+                }
+                return null;
+            }
+            // Stand two metres out from the plate, where the eye's ray meets it.
+            Vector3 plate = Flat(LockAim(keyLock));
+            Vector3 stand = plate + Flat(keyLock.transform.forward).normalized * 2f;
+            return new Goal("lock", stand, keyLock, slot.Id);
         }
         return null;
     }
@@ -597,9 +617,12 @@ public sealed class PlayerBot
     {
         ItemObject? best = null;
         float bestSqr = ItemDetourDistance * ItemDetourDistance;
+        // The row holds five kinds: the last free slot is kept for a key, which opens the way.
+        bool roomForAny = FilledSlots() < 4;
         foreach (ItemObject item in GameplayCore.initedItemObject)
         {
             if (!item.IsAlive() || !item.gameObject.activeInHierarchy || givenUp.Contains(item)) continue;
+            if (!roomForAny && item.Item?.Id != ItemIdentity.Key) continue;
             float sqr = Flat(item.transform.position - position).sqrMagnitude;
             if (sqr >= bestSqr) continue;
             List<Vector3>? walk = planner!.FindPath(position, Flat(item.transform.position));
@@ -731,7 +754,12 @@ public sealed class PlayerBot
             goal = null;
             return;
         }
-        Face(plan.SlotCentre(slot) - position);
+        if (lockGoal.Thing is not LockedDoor keyLock || !keyLock.IsAlive())
+        {
+            goal = null;
+            return;
+        }
+        Face(LockAim(keyLock) - position);
         if (facingSince < 0) facingSince = Now;
         int? keySlot = HeldSlot(ItemIdentity.Key);
         if (keySlot is not { } index)
@@ -754,9 +782,18 @@ public sealed class PlayerBot
         if (Now - facingSince > 5 && lastKeyProblemGeneration != sceneGeneration)
         {
             lastKeyProblemGeneration = sceneGeneration;
-            Log.Info($"Bot: nothing at the locked door {slot.Id} takes the key.");
+            Log.Info($"Bot: the key-lock of {slot.Id} is not in the crosshair.");
         }
     }
+
+    private static int FilledSlots()
+    {
+        UIManager? hud = UIManager.Instance;
+        return hud.IsAlive() ? hud!.holdingItems.Count(slot => slot.IsAlive() && !slot.IsEmpty) : 0;
+    }
+
+    /// <summary>Where a key-lock is aimed at: its plate when it has one.</summary>
+    private static Vector3 LockAim(LockedDoor keyLock) => (keyLock.transform.Find("Plate") ?? keyLock.transform).position;
 
     /// <summary>The item row's slot (0-based) that holds <paramref name="id"/>, as the player sees the row.</summary>
     private static int? HeldSlot(ItemIdentity id)
@@ -775,9 +812,9 @@ public sealed class PlayerBot
         while (pathIndex < path.Count - 1 && Flat(path[pathIndex] - position).magnitude < ArriveDistance) pathIndex++;
         if (pathIndex == path.Count - 1 && Flat(path[^1] - position).magnitude < 0.35f)
         {
-            // Arrived: items and exits take the body's position; anything else is chosen again.
+            // Arrived: items and exits take the body's position; anything else is chosen again shortly.
             ReleaseMovement();
-            nextPlanTime = Now;
+            nextPlanTime = Math.Min(nextPlanTime, Now + 0.3);
             return;
         }
         Vector3 aim = path[pathIndex];
