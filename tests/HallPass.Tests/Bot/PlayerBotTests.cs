@@ -7,11 +7,11 @@ namespace HallPass.Tests.Bot;
 /// <summary>The player bot plays the real game from its menu, through the player's own inputs.</summary>
 public sealed class PlayerBotTests
 {
+    // Seeds 4 and 9 place a notebook in the storage room: the key has to be found and used on its lock.
     [Theory]
     [InlineData(1)]
-    [InlineData(2)]
-    [InlineData(3)]
-    [InlineData(7)]
+    [InlineData(4)]
+    [InlineData(9)]
     public void A_tour_from_the_menu_wins_the_story_run(int seed)
     {
         using var session = new BotSession(seed, BotMode.Tour);
