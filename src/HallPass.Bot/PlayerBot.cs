@@ -96,6 +96,7 @@ public sealed class PlayerBot
     private bool reviveTried;
     private int lastKeyProblemGeneration = -1;
     private bool sawLose;
+    private bool sawRevived;
 
     public PlayerBot(ScriptedInput input, Engine engine, BotMode mode, int seed, BotTask task = BotTask.Story)
     {
@@ -136,7 +137,7 @@ public sealed class PlayerBot
 
     /// <summary>
     /// Raised once per name at moments worth a look on screen: "room-ID" on first entering a room, "pad",
-    /// "hint-WORDS" (each door or barrier hint on the HUD's state line), "key" (the key used at a lock), "unlocked",
+    /// "hint-WORDS" (each door or barrier hint on the HUD's state line), "key-aimed" (the key chosen, its lock in the crosshair), "key" (the key used), "unlocked",
     /// "win" and "loss".
     /// </summary>
     public event Action<string>? Moment;
@@ -176,6 +177,8 @@ public sealed class PlayerBot
         }
         if (GameplayCore.IsLose && !sawLose) Catches++;
         sawLose = GameplayCore.IsLose;
+        if (GameplayCore.IsRevived && !sawRevived) Revives++;
+        sawRevived = GameplayCore.IsRevived;
         hands.Update();
         if (hands.Busy) return;
 
@@ -374,7 +377,6 @@ public sealed class PlayerBot
         if (Mode == BotMode.Play && !reviveTried && !GameplayCore.IsRevived && ClickNamed("Revive", panel))
         {
             reviveTried = true;
-            Revives++;
             return;
         }
         // The advert for the revive may still be on its way; give it a moment before giving up on it.
@@ -461,6 +463,7 @@ public sealed class PlayerBot
         // Back in play after a revive: the next loss screen is a new one.
         endSeenTime = -1;
 
+        if (goal is { Kind: "lock", Thing: { } usedLock } && !usedLock.IsAlive()) Mark("unlocked");
         if (Now >= nextPlanTime || (goal?.Thing is not null && !goal.Thing.IsAlive()))
         {
             planner.Refresh();
@@ -772,6 +775,7 @@ public sealed class PlayerBot
             hands.Tap(KeyCode.Alpha1 + index);
             return;
         }
+        if (hud.itemInteractor is not null) Mark("key-aimed");
         if (hud.itemInteractor is not null && Now - facingSince > 0.3)
         {
             Mark("key");
