@@ -1,8 +1,5 @@
-using HallPass.Configs;
 using HallPass.Content;
 using HallPass.Core;
-using HallPass.Core.DataStorages;
-using HallPass.Core.Items;
 using HallPass.Core.Managers;
 using Slate.Services;
 using Slate.Testing;
@@ -86,20 +83,9 @@ public sealed class BotSession : IDisposable
     /// <summary>Everything a launch of the game would start from, so each seeded run repeats exactly.</summary>
     public static void ResetProcessState(int seed)
     {
-        GameplayCore.ResetProcessState();
-        SignalHub.RemoveAllListeners();
-        ServiceManager.ResetProcessState();
+        ProcessState.ResetAll();
         ServiceManager.Options = new AdNetworkOptions { Seed = seed };
         ServiceManager.AnalyticsOptions = new AnalyticsSinkOptions { CheckDelaySeconds = 0 };
-        GameDesign.Instance = null;
-        UIDefine.Instance = null;
-        ItemDefine.ResetInstance();
-        GlobalData.ResetInstance();
-        PlayerData._data = null;
-        UserConfig.CameraSensitive = UserConfig.DefaultCameraSensitive;
-        Core.Controllers.PlayerController.ResetProcessState();
-        Core.Npc.Tarvel.ResetProcessState();
-        LaunchRules.CatchesIgnored = false;
     }
 
     /// <summary>Listeners on every signal of the hub, for the soak's leak check.</summary>
@@ -118,6 +104,6 @@ public sealed class BotSession : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        LaunchRules.CatchesIgnored = false;
+        ProcessState.ResetAll();
     }
 }

@@ -1,6 +1,8 @@
+using HallPass;
 using HallPass.Bot;
 using HallPass.Content;
 using HallPass.Content.Menus;
+using HallPass.Core;
 using HallPass.Core.Managers;
 using HallPass.Desktop;
 using Slate;
@@ -22,12 +24,13 @@ if (!GameScenes.Contains(options.Scene) || (options.Play is { } level && !GameSc
 // The player bot, when asked for, drives the window through an input device of its own.
 BotInputDevice? botDevice = options.Bot is null ? null : new BotInputDevice();
 var botShots = new Queue<string>();
-if (options.Bot == "tour") LaunchRules.CatchesIgnored = true;
 if (options.BotShots is { } shotFolder) Directory.CreateDirectory(shotFolder);
 
 return DesktopRunner.Run(new DesktopRunOptions
 {
     Title = "Hall Pass",
+    ApplicationName = GameIdentity.ApplicationName,
+    LogFileName = GameIdentity.LogFileName,
     Width = 1280,
     Height = 720,
     DataFolder = options.DataDirectory,
@@ -38,6 +41,8 @@ return DesktopRunner.Run(new DesktopRunOptions
     ScreenshotRequest = () => botShots.Count > 0 ? botShots.Dequeue() : null,
 }, engine =>
 {
+    ProcessState.ResetAll();
+    LaunchRules.CatchesIgnored = options.Bot == "tour";
     Log.Info($"Hall Pass: data folder {engine.DataFolder}");
     ServiceManager.Options = options.AdOptions;
     Log.Info($"Adverts: {options.Ads.ToString().ToLowerInvariant()}{(options.Staging ? ", staging build" : "")}");

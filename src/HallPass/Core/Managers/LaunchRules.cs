@@ -15,6 +15,13 @@ public static class LaunchRules
     /// <summary>Catches that were ignored since launch; a tour reports them.</summary>
     public static int IgnoredCatches { get; private set; }
 
+    /// <summary>Back to a launch without options: catches count.</summary>
+    internal static void ResetProcessState()
+    {
+        CatchesIgnored = false;
+        IgnoredCatches = 0;
+    }
+
     /// <summary>Whether a catch may end the run; counts the ones that may not.</summary>
     internal static bool AllowCatch()
     {
