@@ -440,9 +440,11 @@ public sealed class PlayerBot
 
     // ---- walking ----------------------------------------------------------------------------------------
 
-    private sealed record Goal(string Kind, Vector3 Target, Object? Thing, string Name)
+    private enum GoalKind { Notebook, Item, Lock, Exit, Room, Flee }
+
+    private sealed record Goal(GoalKind Kind, Vector3 Target, Object? Thing, string Name)
     {
-        public override string ToString() => $"{Kind} {Name} at ({Target.x:0.#}, {Target.z:0.#})";
+        public override string ToString() => $"{Kind.ToString().ToLowerInvariant()} {Name} at ({Target.x:0.#}, {Target.z:0.#})";
     }
 
     private void Walk(UIManager hud)
@@ -463,7 +465,7 @@ public sealed class PlayerBot
         // Back in play after a revive: the next loss screen is a new one.
         endSeenTime = -1;
 
-        if (goal is { Kind: "lock", Thing: { } usedLock } && !usedLock.IsAlive()) Mark("unlocked");
+        if (goal is { Kind: GoalKind.Lock, Thing: { } usedLock } && !usedLock.IsAlive()) Mark("unlocked");
         if (Now >= nextPlanTime || (goal?.Thing is not null && !goal.Thing.IsAlive()))
         {
             planner.Refresh();
@@ -485,9 +487,9 @@ public sealed class PlayerBot
                 facingSince = -1;
             }
             else goal = chosen;
-            path = planner.FindPath(position, goal.Target, goal.Kind == "lock");
+            path = planner.FindPath(position, goal.Target, goal.Kind == GoalKind.Lock);
             pathIndex = 0;
-            nextPlanTime = Now + (goal.Kind == "flee" ? 0.5 : 1.5);
+            nextPlanTime = Now + (goal.Kind == GoalKind.Flee ? 0.5 : 1.5);
             if (path is null)
             {
                 if (goal.Thing is not null) givenUp.Add(goal.Thing);
@@ -507,7 +509,7 @@ public sealed class PlayerBot
             Progress();
         }
         // A goal that cannot be reached in a minute and a half is left for another.
-        if (Now - goalStartTime > 90 && goal.Thing is not null && goal.Kind != "lock")
+        if (Now - goalStartTime > 90 && goal.Thing is not null && goal.Kind != GoalKind.Lock)
         {
             givenUp.Add(goal.Thing);
             goal = null;
@@ -516,20 +518,20 @@ public sealed class PlayerBot
 
         switch (goal.Kind)
         {
-            case "notebook" when Flat(goal.Target - position).magnitude < NotebookStandOff + 0.6f && planner.ClearLine(position, goal.Target, 0.1f):
+            case GoalKind.Notebook when Flat(goal.Target - position).magnitude < NotebookStandOff + 0.6f && planner.ClearLine(position, goal.Target, 0.1f):
                 TakeNotebook(hud, (NoteBook)goal.Thing!, position);
                 return;
-            case "lock" when Flat(goal.Target - position).magnitude < ArriveDistance:
+            case GoalKind.Lock when Flat(goal.Target - position).magnitude < ArriveDistance:
                 UseKey(hud, goal, position);
                 return;
-            case "room" when InRoom(goal.Name, position):
+            case GoalKind.Room when InRoom(goal.Name, position):
                 roomsReached.Add(goal.Name);
                 Progress();
                 goal = null;
                 return;
         }
         facingSince = -1;
-        FollowPath(position, running: Mode == BotMode.Tour || goal.Kind == "flee" || (Tarvel.Instance.IsAlive() && GameplayCore.WrongCount > 0));
+        FollowPath(position, running: Mode == BotMode.Tour || goal.Kind == GoalKind.Flee || (Tarvel.Instance.IsAlive() && GameplayCore.WrongCount > 0));
     }
 
     private Goal? ChooseGoal(Vector3 position)
@@ -543,7 +545,7 @@ public sealed class PlayerBot
         else if (GameplayCore.CollectedNotebookCount >= (GameDesign.Instance ?? new GameDesign()).TotalNotebookCount)
         {
             ExitPoint? exit = Object.FindFirstObjectByType<ExitPoint>();
-            return exit is null ? null : new Goal("exit", Flat(exit.transform.position), exit, "exit");
+            return exit is null ? null : new Goal(GoalKind.Exit, Flat(exit.transform.position), exit, "exit");
         }
 
         // Items lying close to the way are picked up first, as a player would.
@@ -567,7 +569,7 @@ public sealed class PlayerBot
             if (length < bestLength)
             {
                 bestLength = length;
-                best = new Goal("notebook", at, note, note.gameObject.name);
+                best = new Goal(GoalKind.Notebook, at, note, note.gameObject.name);
             }
         }
         if (best is not null) return best;
@@ -585,7 +587,7 @@ public sealed class PlayerBot
             {
                 if (!item.IsAlive() || item.Item?.Id != ItemIdentity.Key) continue;
                 Vector3 at = Flat(item.transform.position);
-                if (plan.FindPath(position, at) is not null) return new Goal("item", at, item, "key");
+                if (plan.FindPath(position, at) is not null) return new Goal(GoalKind.Item, at, item, "key");
             }
             return null;
         }
@@ -611,7 +613,7 @@ public sealed class PlayerBot
             // Stand two metres out from the plate, where the eye's ray meets it.
             Vector3 plate = Flat(LockAim(keyLock));
             Vector3 stand = plate + Flat(keyLock.transform.forward).normalized * 2f;
-            return new Goal("lock", stand, keyLock, slot.Id);
+            return new Goal(GoalKind.Lock, stand, keyLock, slot.Id);
         }
         return null;
     }
@@ -636,7 +638,7 @@ public sealed class PlayerBot
         if (best is null) return null;
         // An item the run will not take (five kinds already) would keep drawing the bot back.
         if (goal?.Thing == best && Now - goalStartTime > 6) { givenUp.Add(best); return null; }
-        return new Goal("item", Flat(best.transform.position), best, best.Item?.itemName ?? "item");
+        return new Goal(GoalKind.Item, Flat(best.transform.position), best, best.Item?.itemName ?? "item");
     }
 
     private Goal? NextRoom(Vector3 position)
@@ -661,7 +663,7 @@ public sealed class PlayerBot
             if (length < bestLength)
             {
                 bestLength = length;
-                best = new Goal("room", at, null, room.Id);
+                best = new Goal(GoalKind.Room, at, null, room.Id);
             }
         }
         if (best is not null) return best;
@@ -722,7 +724,7 @@ public sealed class PlayerBot
                 best = node;
             }
         }
-        return best is null ? null : new Goal("flee", Flat(best.transform.position), best, best.gameObject.name);
+        return best is null ? null : new Goal(GoalKind.Flee, Flat(best.transform.position), best, best.gameObject.name);
     }
 
     private void TakeNotebook(UIManager hud, NoteBook note, Vector3 position)
@@ -828,7 +830,7 @@ public sealed class PlayerBot
         if (Now < recoverUntil) return;
         if (Now - lastCheckTime > 1.2)
         {
-            bool blocked = input_isWalking && Flat(position - lastCheckPosition).magnitude < 0.4f;
+            bool blocked = walking && Flat(position - lastCheckPosition).magnitude < 0.4f;
             lastCheckPosition = position;
             lastCheckTime = Now;
             if (blocked)
@@ -851,18 +853,19 @@ public sealed class PlayerBot
         if (Math.Abs(error) < 35f)
         {
             input.Press(KeyCode.W);
-            input_isWalking = true;
+            walking = true;
         }
         else
         {
             input.Release(KeyCode.W);
-            input_isWalking = false;
+            walking = false;
         }
         if (running) input.Press(KeyCode.LeftShift);
         else input.Release(KeyCode.LeftShift);
     }
 
-    private bool input_isWalking;
+    // W is held to follow the path (not a step back or a turn on the spot).
+    private bool walking;
 
     private void ReleaseMovement()
     {
@@ -872,7 +875,7 @@ public sealed class PlayerBot
         input.Release(KeyCode.A);
         input.Release(KeyCode.D);
         input.Release(KeyCode.LeftShift);
-        input_isWalking = false;
+        walking = false;
     }
 
     /// <summary>Turns the view toward <paramref name="direction"/> with the mouse; returns how far off the view still is (degrees).</summary>
