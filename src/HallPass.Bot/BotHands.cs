@@ -14,16 +14,11 @@ public sealed class BotHands
     public const int HoldFrames = 6;
 
     private readonly ScriptedInput input;
-    private readonly Func<int> screenHeight;
     private readonly Queue<Action> steps = new();
     private Vector2 pointer;
     private bool dragging;
 
-    public BotHands(ScriptedInput input, Func<int> screenHeight)
-    {
-        this.input = input;
-        this.screenHeight = screenHeight;
-    }
+    public BotHands(ScriptedInput input) => this.input = input;
 
     public ScriptedInput Input => input;
 
@@ -128,11 +123,9 @@ public sealed class BotHands
         input.MoveMouse(ToDevice(screenPoint));
     }
 
-    /// <summary>
-    /// The device's pointer position for a point of the UI's screen space: the one place the bot converts
-    /// between them. The click check above fails loudly if this ever disagrees with the event system.
-    /// </summary>
-    private Vector2 ToDevice(Vector2 screenPoint) => new(screenPoint.x, screenHeight() - screenPoint.y);
+    // The device reports what the UI reads: screen pixels from the bottom left, y up. The click check
+    // above fails loudly should the two ever disagree again.
+    private static Vector2 ToDevice(Vector2 screenPoint) => screenPoint;
 
     private static bool IsSelfOrChild(GameObject? hit, Transform target)
     {

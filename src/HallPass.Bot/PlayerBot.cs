@@ -104,7 +104,7 @@ public sealed class PlayerBot
         Mode = mode;
         Task = task;
         random = new System.Random(seed);
-        hands = new BotHands(input, () => engine.Window.Height);
+        hands = new BotHands(input);
     }
 
     public BotMode Mode { get; }
