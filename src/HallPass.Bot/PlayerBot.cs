@@ -86,7 +86,6 @@ public sealed class PlayerBot
     private Vector3 lastCheckPosition;
     private double lastCheckTime;
     private double recoverUntil;
-    private int recoveries;
     private double facingSince = -1;
 
     private double lastProgressTime;
@@ -483,7 +482,6 @@ public sealed class PlayerBot
             {
                 goal = chosen;
                 goalStartTime = Now;
-                recoveries = 0;
                 facingSince = -1;
             }
             else goal = chosen;
@@ -836,7 +834,6 @@ public sealed class PlayerBot
             if (blocked)
             {
                 // Held up (a closed door's pause, a corner, a character): step back and aside, then plan again.
-                recoveries++;
                 input.Release(KeyCode.W);
                 input.Press(KeyCode.S);
                 input.Press(random.Next(2) == 0 ? KeyCode.A : KeyCode.D);

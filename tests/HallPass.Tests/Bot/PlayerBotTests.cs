@@ -1,6 +1,15 @@
 using HallPass.Bot;
+using HallPass.Content;
+using HallPass.Content.Items;
 using HallPass.Content.Levels;
+using HallPass.Content.Scenes;
+using HallPass.Core.Controllers;
+using HallPass.Core.Items;
 using HallPass.Core.Managers;
+using HallPass.Core.Npc.ItemInteractors;
+using HallPass.Tests.Support;
+using Slate;
+using Object = Slate.Object;
 
 namespace HallPass.Tests.Bot;
 
@@ -61,5 +70,45 @@ public sealed class PlayerBotTests
             GameplayCore.Lose();
             Assert.True(GameplayCore.IsLose, "a catch was ignored in play");
         }
+    }
+}
+
+/// <summary>The bot's floor plan reads the doors of the real school as a player sees them.</summary>
+public sealed class SchoolPlannerTests : IDisposable
+{
+    private readonly GameTest game = new();
+
+    public void Dispose() => game.Dispose();
+
+    [Fact]
+    public void The_plan_opens_the_lobby_gate_with_the_first_notebook_and_the_storage_room_with_its_key()
+    {
+        GameScenes.Register(game.Host.Scenes);
+        game.Host.Scenes.LoadNow(GameScenes.School);
+        game.Host.Step(5);
+        SchoolPlanner plan = SchoolPlanner.ForLevel(SchoolScene.LevelName);
+        Vector3 start = PlayerController.Transform!.position;
+        Placement storage = plan.Map.Find(PlacementKind.Room, "Storage")!;
+        Placement library = plan.Map.Find(PlacementKind.Room, "Library")!;
+        var inStorage = new Vector3(storage.X, 0f, storage.Z);
+        var inLibrary = new Vector3(library.X, 0f, library.Z);
+
+        plan.Refresh();
+        Assert.Null(plan.FindPath(start, inLibrary));
+
+        GameplayCore.CollectNotebook();
+        game.Host.Step(2);
+        plan.Refresh();
+        Assert.NotNull(plan.FindPath(start, inLibrary));
+        Assert.Null(plan.FindPath(start, inStorage));
+        Assert.NotNull(plan.FindPath(start, inStorage, ignoreLocks: true));
+
+        LockedDoor keyLock = Object.FindFirstObjectByType<LockedDoor>()!;
+        Assert.True(keyLock.Interact(GameItems.Catalog[ItemIdentity.Key]));
+        game.Host.Step(2);
+        plan.Refresh();
+        List<Vector3>? walk = plan.FindPath(start, inStorage);
+        Assert.NotNull(walk);
+        Assert.Equal(inStorage, walk![^1]);
     }
 }
