@@ -7,6 +7,8 @@ using HallPass.Core.Controllers;
 using HallPass.Core.Items;
 using HallPass.Core.Managers;
 using HallPass.Core.Npc.ItemInteractors;
+using HallPass.Menus;
+using Slate.UI;
 using HallPass.Tests.Support;
 using Slate;
 using Object = Slate.Object;
@@ -110,5 +112,39 @@ public sealed class SchoolPlannerTests : IDisposable
         List<Vector3>? walk = plan.FindPath(start, inStorage);
         Assert.NotNull(walk);
         Assert.Equal(inStorage, walk![^1]);
+    }
+}
+
+/// <summary>The bot's hands click only what a player could click.</summary>
+public sealed class BotHandsTests : IDisposable
+{
+    private readonly GameTest game = new();
+
+    public void Dispose() => game.Dispose();
+
+    [Fact]
+    public void A_click_on_a_button_hidden_under_a_popup_is_reported_and_never_pressed()
+    {
+        GameScenes.Register(game.Host.Scenes);
+        game.Host.Scenes.LoadNow(GameScenes.Menu);
+        game.Host.Step(10);
+        var hands = new BotHands(game.Host.Input);
+        MainMenu menu = Object.FindFirstObjectByType<MainMenu>()!;
+        RectTransform story = Object.FindObjectsByType<Button>().Single(b => b.gameObject.name == "StoryButton").GetComponent<RectTransform>()!;
+        // The splash lifts first.
+        Assert.True(game.Host.StepUntil(() => UiEventSystem.current.Raycast(story.screenRect.center)?.transform.IsChildOf(story.transform) == true, 600));
+
+        hands.Click(story);
+        while (hands.Busy) { hands.Update(); game.Host.Step(); }
+        Assert.Empty(hands.Problems);
+        Assert.True(menu.gameStartPopup!.activeInHierarchy, "the click on the story button did not open the level popup");
+        game.Host.Step(60);
+
+        // The popup now covers the story button: the pointer over it reaches the popup instead.
+        hands.Click(story);
+        while (hands.Busy) { hands.Update(); game.Host.Step(); }
+        Assert.Single(hands.Problems);
+        Assert.Contains("StoryButton", hands.Problems[0]);
+        Assert.False(game.Host.Engine.Input.GetKey(KeyCode.Mouse0), "the button was held down anyway");
     }
 }
