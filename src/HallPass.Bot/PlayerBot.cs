@@ -63,7 +63,7 @@ public sealed class PlayerBot
     private const float NotebookStandOff = 1.3f;
     private const float ItemDetourDistance = 12f;
     private const float ItemDetourWalk = 16f;
-    private const float FleeDistance = 11f;
+    private const float FleeDistance = 14f;
     private const float BodyRadius = 0.45f;
 
     private readonly BotHands hands;
@@ -704,18 +704,23 @@ public sealed class PlayerBot
         Tarvel? chaser = Tarvel.Instance;
         if (!chaser.IsAlive() || GameplayCore.WrongCount < 1) return null;
         Vector3 threat = Flat(chaser!.transform.position);
-        if (Flat(threat - position).magnitude > FleeDistance) return null;
+        Vector3 away = position - threat;
+        if (away.magnitude > FleeDistance) return null;
         GameplayCore? core = GameplayCore.Instance;
         if (!core.IsAlive()) return null;
+        Vector3 awayDir = away.sqrMagnitude > 1e-4f ? away.normalized : Vector3.forward;
         PatrolNode? best = null;
         float bestScore = float.NegativeInfinity;
         foreach (PatrolNode node in core!.patrolNodes)
         {
             if (!node.IsAlive()) continue;
             Vector3 at = Flat(node.transform.position);
-            float mine = Flat(at - position).magnitude;
+            Vector3 toNode = at - position;
+            float mine = toNode.magnitude;
             if (mine > 25f || mine < 4f) continue;
-            float score = Flat(at - threat).magnitude - mine * 0.6f + (float)random.NextDouble() * 2f;
+            // Away from the chaser, not past it: a node behind the chaser scores low however far it is.
+            float heading = Vector3.Dot(toNode / mine, awayDir);
+            float score = Flat(at - threat).magnitude + heading * 8f - mine * 0.3f + (float)random.NextDouble() * 2f;
             if (score > bestScore)
             {
                 bestScore = score;
