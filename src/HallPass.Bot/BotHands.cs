@@ -54,7 +54,11 @@ public sealed class BotHands
         steps.Enqueue(static () => { });
     }
 
-    /// <summary>Frees the cursor, points at the centre of <paramref name="target"/>, checks that the pointer lands on it, and clicks.</summary>
+    /// <summary>
+    /// Frees the cursor, points at the centre of <paramref name="target"/>, checks that the pointer lands on
+    /// it, and clicks. A target still moving (a popup scaling in) is followed until it stands still; one
+    /// that stands still under something else is reported, not clicked.
+    /// </summary>
     public void Click(RectTransform target)
     {
         steps.Enqueue(() =>
@@ -63,22 +67,35 @@ public sealed class BotHands
             MoveTo(target.screenRect.center);
         });
         steps.Enqueue(static () => { });
-        steps.Enqueue(() =>
+        steps.Enqueue(() => PressIfOver(target, MaxFollowFrames));
+    }
+
+    /// <summary>Frames a click follows a moving target before it gives up.</summary>
+    public const int MaxFollowFrames = 90;
+
+    private void PressIfOver(RectTransform target, int followLeft)
+    {
+        if (!target.IsAlive() || !target.gameObject.activeInHierarchy)
         {
-            if (!target.IsAlive() || !target.gameObject.activeInHierarchy)
+            steps.Clear();
+            return;
+        }
+        GameObject? hit = UiEventSystem.current.GetPointer(UiEventSystem.MousePointerId)?.pointerCurrentRaycast;
+        if (!IsSelfOrChild(hit, target.transform))
+        {
+            Vector2 centre = target.screenRect.center;
+            if ((centre - pointer).sqrMagnitude > 1f && followLeft > 0)
             {
-                steps.Clear();
+                // It moved since the pointer went there: point again and look once more next frame.
+                MoveTo(centre);
+                steps.Enqueue(() => PressIfOver(target, followLeft - 1));
                 return;
             }
-            GameObject? hit = UiEventSystem.current.GetPointer(UiEventSystem.MousePointerId)?.pointerCurrentRaycast;
-            if (!IsSelfOrChild(hit, target.transform))
-            {
-                Problems.Add($"bot: the pointer over \"{target.gameObject.name}\" reaches \"{hit?.name ?? "nothing"}\"");
-                steps.Clear();
-                return;
-            }
-            input.Press(KeyCode.Mouse0);
-        });
+            Problems.Add($"bot: the pointer over \"{target.gameObject.name}\" reaches \"{hit?.name ?? "nothing"}\"");
+            steps.Clear();
+            return;
+        }
+        input.Press(KeyCode.Mouse0);
         for (int i = 1; i < HoldFrames; i++) steps.Enqueue(static () => { });
         steps.Enqueue(() => input.Release(KeyCode.Mouse0));
         steps.Enqueue(static () => { });
