@@ -120,6 +120,9 @@ public sealed class PlayerBot
     public List<BotRunEnd> Ends { get; } = new();
 
     public int Revives { get; private set; }
+
+    /// <summary>Frames an introduction stood open in front of the bot (it closes each as a player would).</summary>
+    public int Introductions { get; private set; }
     public int Retries { get; private set; }
     public int Catches { get; private set; }
 
@@ -137,7 +140,7 @@ public sealed class PlayerBot
     /// <summary>
     /// Raised once per name at moments worth a look on screen: "room-ID" on first entering a room, "pad",
     /// "hint-WORDS" (each door or barrier hint on the HUD's state line), "key-aimed" (the key chosen, its lock in the crosshair), "key" (the key used), "unlocked",
-    /// "win" and "loss".
+    /// "intro-SUBJECT" (an introduction popup, before it is closed), "win" and "loss".
     /// </summary>
     public event Action<string>? Moment;
 
@@ -317,6 +320,12 @@ public sealed class PlayerBot
         {
             LeaveRun(hud);
             return;
+        }
+        if (IntroducePopup.Instance is { IsOpen: true } intro)
+        {
+            ReleaseMovement();
+            Mark("intro-" + intro.currentThing);
+            Introductions++;
         }
         // A player glances for popups now and then, not every frame: the scan looks at every button.
         if (engine.Clock.FrameCount % 8 == 0 && CloseAnyPopup()) return;
