@@ -64,6 +64,7 @@ public static class ProcessState
         static () => DesktopWindow.KeepLaunchSize = false,
         MasterMute.ResetProcessState,
         ServiceManager.ResetProcessState,
+        LaunchRules.ResetProcessState,
         static () => LoadingScene.IsLoaded = false,
         static () => HudBuilder.ShowFps = false,
         SignalHub.RemoveAllListeners,

@@ -230,7 +230,7 @@ public class GameplayCore : Behaviour
     /// <summary>Ends the run in a loss; a second catch while the loss screen shows does nothing.</summary>
     public static void Lose()
     {
-        if (IsLose) return;
+        if (IsLose || !LaunchRules.AllowCatch()) return;
         IsLose = true;
         SignalHub.OnLose.Invoke();
         ServiceManager.TryLog("lose_data", "collected_note", CollectedNotebookCount);
