@@ -99,6 +99,8 @@ public sealed class KeyboardNavigation : Behaviour, IUpdate
     public const float SliderStep = 0.05f;
 
     public bool requireScope;
+    /// <summary>True while the game wants the keys for itself (a key being rebound): navigation waits.</summary>
+    public Func<bool>? standAside;
     public RectTransform? focusRing;
     /// <summary>How far the ring stands out around the control, in its canvas's pixels.</summary>
     public float ringMargin = 10f;
@@ -111,7 +113,7 @@ public sealed class KeyboardNavigation : Behaviour, IUpdate
 
     public void Update()
     {
-        if (UiEventSystem.current.HasKeyboardFocus) return;
+        if (UiEventSystem.current.HasKeyboardFocus || (standAside is not null && standAside())) return;
         Intent intent = ReadIntent();
         if (intent == Intent.None)
         {

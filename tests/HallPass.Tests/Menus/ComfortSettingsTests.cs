@@ -26,6 +26,7 @@ public sealed class ComfortSettingsTests
         f.LoadMenu();
         Assert.False(GameObject.Find(MenuSceneBuilder.CaptionsOfferName)?.activeInHierarchy ?? false, "an answered question is not asked again");
         f.Click("SettingsButton");
+        f.Click(SettingsPanelBuilder.SoundTab);
         Toggle toggle = MenuFixture.Find<Toggle>(SettingsPanelBuilder.CaptionsToggle);
         Assert.Equal(captions, toggle.isOn);
         f.Click(SettingsPanelBuilder.CaptionsToggle);
@@ -38,6 +39,7 @@ public sealed class ComfortSettingsTests
         using var f = new MenuFixture();
         Preferences.SetInt(ComfortSettings.CameraShakeKey, 7);
         f.Click("SettingsButton");
+        f.Click(SettingsPanelBuilder.SoundTab);
         Assert.False(MenuFixture.Find<Toggle>(SettingsPanelBuilder.ReduceFlashingToggle).isOn);
         Assert.True(MenuFixture.Find<Toggle>(SettingsPanelBuilder.CameraShakeToggle).isOn, "a damaged value reads as on");
         Assert.False(Preferences.HasKey(ComfortSettings.ReduceFlashingKey), "opening writes nothing");

@@ -42,13 +42,13 @@ public sealed class MenuKeysTests
     public void Focus_order_in_each_popup()
     {
         using var f = new MenuFixture();
-        Assert.Equal(["StoryButton", "EndlessButton", MenuSceneBuilder.CaptionsOfferYes, MenuSceneBuilder.CaptionsOfferNo, "ShopButton", "SettingsButton", "LeaderboardButton"],
+        Assert.Equal(["StoryButton", "EndlessButton", MenuSceneBuilder.CaptionsOfferYes, MenuSceneBuilder.CaptionsOfferNo, "ShopButton", "SettingsButton", "LeaderboardButton", "QuitButton"],
             TabRound(f));
         var expected = new (string button, string popup, string[] order)[]
         {
-            ("SettingsButton", "SettingsPanel", ["Close", SettingsPanelBuilder.MasterVolumeSlider, SettingsPanelBuilder.MusicToggle, SettingsPanelBuilder.MusicVolumeSlider,
-                SettingsPanelBuilder.EffectsToggle, SettingsPanelBuilder.EffectsVolumeSlider, SettingsPanelBuilder.SensitivitySlider, SettingsPanelBuilder.CaptionsToggle,
-                SettingsPanelBuilder.ReduceFlashingToggle, SettingsPanelBuilder.CameraShakeToggle]),
+            ("SettingsButton", "SettingsPanel", ["Close", SettingsPanelBuilder.GameTab, SettingsPanelBuilder.SoundTab, SettingsPanelBuilder.SensitivitySlider,
+                SettingsPanelBuilder.LookUpDownToggle, SettingsPanelBuilder.InvertLookToggle, SettingsPanelBuilder.TouchModeButton,
+                .. Enumerable.Repeat("Key", 12), SettingsPanelBuilder.ResetControlsButton, SettingsPanelBuilder.PadSensitivitySlider]),
             ("LeaderboardButton", "LeaderboardPanel", ["Close", "EndlessTab", "RenameButton"]),
             ("ShopButton", "StorePanel", ["Close", "Soda", "Scissors", "Food", "AlarmClock", "Spray", "MediumSpeaker", "Bone", "CassetteTape", "Key", "Plunger", "AdsButton"]),
             // The locked second level lies under its lock: keys cannot reach it any more than a click can.
@@ -64,9 +64,24 @@ public sealed class MenuKeysTests
             // Shift+Tab walks back.
             Key(f, KeyCode.Tab, shift: true);
             Assert.Equal(order[^1], Focused);
+            if (popup == "SettingsPanel")
+            {
+                // The second page, chosen by its tab from the keys.
+                while (Focused != SettingsPanelBuilder.SoundTab) Key(f, KeyCode.Tab);
+                Key(f, KeyCode.Return);
+                Assert.Equal(["Close", SettingsPanelBuilder.GameTab, SettingsPanelBuilder.SoundTab, SettingsPanelBuilder.MasterVolumeSlider,
+                    SettingsPanelBuilder.MusicToggle, SettingsPanelBuilder.MusicVolumeSlider, SettingsPanelBuilder.EffectsToggle, SettingsPanelBuilder.EffectsVolumeSlider,
+                    SettingsPanelBuilder.CaptionsToggle, SettingsPanelBuilder.ReduceFlashingToggle, SettingsPanelBuilder.CameraShakeToggle], Rotate(TabRound(f), "Close"));
+            }
             Key(f, KeyCode.Escape);
             Assert.False(layer.activeInHierarchy, $"Esc did not close {popup}");
         }
+    }
+
+    private static List<string> Rotate(List<string> round, string first)
+    {
+        int at = round.IndexOf(first);
+        return round.Skip(at).Concat(round.Take(at)).ToList();
     }
 
     [Fact]
@@ -88,6 +103,8 @@ public sealed class MenuKeysTests
         Key(f, KeyCode.RightArrow);
         Assert.Equal("SettingsButton", Focused);
         Key(f, KeyCode.Space);
+        for (int i = 0; i < 10 && Focused != SettingsPanelBuilder.SoundTab; i++) Key(f, KeyCode.Tab);
+        Key(f, KeyCode.Return);
 
         for (int i = 0; i < 10 && Focused != SettingsPanelBuilder.MusicVolumeSlider; i++) Key(f, KeyCode.Tab);
         Slider music = Keys.focused as Slider ?? throw new InvalidOperationException("no slider focused");

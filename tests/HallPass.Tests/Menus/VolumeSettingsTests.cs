@@ -23,6 +23,7 @@ public sealed class VolumeSettingsTests
         Assert.True(musicFull > 0f && clickFull > 0f);
 
         f.Click("SettingsButton");
+        f.Click(SettingsPanelBuilder.SoundTab);
         Assert.False(Preferences.HasKey(SoundVolumes.MusicVolumeKey), "opening writes nothing");
         Slider master = MenuFixture.Find<Slider>(SettingsPanelBuilder.MasterVolumeSlider);
         Slider musicVolume = MenuFixture.Find<Slider>(SettingsPanelBuilder.MusicVolumeSlider);
@@ -53,6 +54,7 @@ public sealed class VolumeSettingsTests
         AudioSource music2 = MenuFixture.Find<AudioSource>("MenuMusic");
         Assert.Equal(0.125f * music2.volume, Heard(music2), 4);
         f.Click("SettingsButton");
+        f.Click(SettingsPanelBuilder.SoundTab);
         Assert.Equal((0.5f, 0.25f, 0.5f), (
             MenuFixture.Find<Slider>(SettingsPanelBuilder.MasterVolumeSlider).value,
             MenuFixture.Find<Slider>(SettingsPanelBuilder.MusicVolumeSlider).value,

@@ -1,3 +1,5 @@
+using HallPass.Menus;
+
 namespace HallPass.Content.Menus;
 
 /// <summary>
@@ -17,12 +19,16 @@ public sealed class MenuPopup : Behaviour
     public void Close() => close?.Invoke();
 }
 
-/// <summary>Esc (or the gamepad's east button) closes the topmost open popup of the menu (the one drawn last), one popup per press.</summary>
+/// <summary>
+/// Esc (or the gamepad's east button) closes the topmost open popup of the menu (the one drawn last), one
+/// popup per press; not while the controls settings wait for a key, where Esc cancels the wait instead.
+/// </summary>
 public sealed class MenuEscape : Behaviour, IUpdate
 {
     public void Update()
     {
         if (!Input.GetKeyDown(KeyCode.Escape) && !Input.GetGamepadButtonDown(GamepadButton.East)) return;
+        if (ControlsSettings.IsCapturingKeys) return;
         MenuPopup? top = null;
         foreach (MenuPopup popup in gameObject.GetComponentsInChildren<MenuPopup>())
             if (top is null || DrawsAbove(popup.transform, top.transform)) top = popup;
