@@ -106,6 +106,7 @@ public sealed class KeyboardNavigation : Behaviour, IUpdate
     public float ringMargin = 10f;
 
     private readonly List<Selectable> candidates = new();
+    private NavigationScope? focusScope;
 
     public Selectable? focused { get; private set; }
 
@@ -119,6 +120,8 @@ public sealed class KeyboardNavigation : Behaviour, IUpdate
         {
             if (focused is not null && (Input.mouseDelta.sqrMagnitude > 0f || Input.GetMouseButtonDown(0))) Focus(null);
             else if (focused is not null && !Usable(focused)) Focus(null);
+            // A popup opened over the focused control (by its press, say): the focus waits for the next key there.
+            else if (focused is not null && !ReferenceEquals(NavigationScopes.Of(Engine.Current).TopUnder(transform), focusScope)) Focus(null);
             LayRing();
             return;
         }
@@ -130,6 +133,7 @@ public sealed class KeyboardNavigation : Behaviour, IUpdate
             LayRing();
             return;
         }
+        focusScope = scope;
         Collect(scope is not null ? scope.transform : transform);
         if (focused is not null && !candidates.Contains(focused)) focused = null;
 

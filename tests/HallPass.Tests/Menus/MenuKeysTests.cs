@@ -60,6 +60,7 @@ public sealed class MenuKeysTests
             Assert.Equal(button, Focused);
             Key(f, KeyCode.Return);
             GameObject layer = GameObject.Find(popup) ?? throw new InvalidOperationException($"Return on {button} did not open {popup}");
+            Assert.Null(Keys.focused); // the ring leaves the opener under the popup and waits for a key there
             Assert.Equal(order, TabRound(f));
             // Shift+Tab walks back.
             Key(f, KeyCode.Tab, shift: true);
