@@ -380,8 +380,8 @@ for iid, x, z in items:
 put("")
 put("// Props: what they are comes from type=")
 props = [
-    ("VendingA", 10, 29.6, 0, "VendingMachine", "Vending"),
-    ("VendingB", 28.4, 40, 270, "VendingMachine", "Vending"),
+    ("VendingA", 10, 29.6, 0, "VendingMachine", "Vending", "sell=Soda"),
+    ("VendingB", 29.4, 40, 270, "VendingMachine", "Vending", "sell=Food"),
     ("PayPhone", 84.4, 16, 270, "PayPhone", None),
     # The key-lock hangs on the wall face beside the storage door it opens.
     ("StorageKeyLock", 85, 12.5, 270, "KeyLock", None, "door=Storage"),
@@ -399,6 +399,13 @@ props = [
     ("ExitSignEast", 80, 4.6, 180, "ExitSign", None),
     ("ExitSignSouth", 40, -4.6, 180, "ExitSign", None),
 ]
+# Where the coins may turn up once notebooks have been collected: open floor in rooms all over the school.
+money_spots = [
+    ("MoneyLobby", 50, -16), ("MoneyClassroom1", 14, -9), ("MoneyClassroom2", 64, -16),
+    ("MoneyCafeteria", 24, 30), ("MoneyLounge", -20, 26), ("MoneyLibrary", 70, 19),
+    ("MoneyMusic", 34, 58), ("MoneyClassroom4", 48, 68), ("MoneyToilet", -10, 3),
+]
+props += [(mid, x, z, 0, "MoneySpot", None) for mid, x, z in money_spots]
 for pid, x, z, yaw, ptype, group, *extra in props:
     put(f"prop {pid} {fmt(x)} {fmt(z)} type={ptype} yaw={yaw}" + (f" group={group}" if group else "") + "".join(" " + e for e in extra))
 
@@ -521,6 +528,8 @@ if __name__ == "__main__":
     print("start -> lounge node %.1f" % ds[lounge])
     dl = dijkstra([lounge], with_key=False)
     print("lounge -> office %.1f, pay phone %.1f" % (dl[cell(62, 36)], dl[cell(83, 16)]))
+    for mid, x, z in money_spots:
+        assert cell(x, z) in ds, f"money spot {mid} cannot be reached from the start"
     print("doors", len(doors), "nodes", len(nodes), "notebooks", len(notebooks), "items", len(items))
 
     out = []

@@ -4,6 +4,8 @@ using HallPass.Configs;
 using HallPass.Core.DataStorages;
 using HallPass.Core.Items;
 using HallPass.Core.Npc;
+using HallPass.Core.Npc.ItemInteractors;
+using HallPass.Core.Others;
 using HallPass.Menus;
 using Slate.Storage;
 
@@ -194,6 +196,8 @@ public class GameplayCore : Behaviour
         IsWin = false;
         IsKabedoned = false;
         IsPhoneRinging = false;
+        Cassette.ResetRun();
+        AlarmClock.ResetRun();
         SignalHub.OnItemCollectedUpdate.Invoke();
         SignalHub.OnNotebookCollected.Invoke();
     }
@@ -461,6 +465,15 @@ public class GameplayCore : Behaviour
             foreach (AudioSource source in Object.FindObjectsByType<AudioSource>(includeInactive: true))
                 if (source.CompareTag(GameObject.DefaultTag)) source.enabled = false;
         }
+    }
+
+    /// <summary>
+    /// The effects switch for a source made after the run started (a thrown clock, a clone): the sweep in
+    /// <see cref="ApplySetting"/> has already passed and would miss it.
+    /// </summary>
+    public static void ApplySettingTo(AudioSource source)
+    {
+        if (Preferences.GetInt("MuteSFX", 0) == 1 && source.CompareTag(GameObject.DefaultTag)) source.enabled = false;
     }
 
     // ---- look-ups ---------------------------------------------------------------------------------
