@@ -1,5 +1,7 @@
+using HallPass;
 using HallPass.Content;
 using HallPass.Content.Menus;
+using HallPass.Core;
 using HallPass.Core.Managers;
 using HallPass.Desktop;
 using Slate;
@@ -21,6 +23,8 @@ if (!GameScenes.Contains(options.Scene) || (options.Play is { } level && !GameSc
 return DesktopRunner.Run(new DesktopRunOptions
 {
     Title = "Hall Pass",
+    ApplicationName = GameIdentity.ApplicationName,
+    LogFileName = GameIdentity.LogFileName,
     Width = 1280,
     Height = 720,
     DataFolder = options.DataDirectory,
@@ -29,6 +33,7 @@ return DesktopRunner.Run(new DesktopRunOptions
     ScreenshotPath = options.ScreenshotPath,
 }, engine =>
 {
+    ProcessState.ResetAll();
     Log.Info($"Hall Pass: data folder {engine.DataFolder}");
     ServiceManager.Options = options.AdOptions;
     Log.Info($"Adverts: {options.Ads.ToString().ToLowerInvariant()}{(options.Staging ? ", staging build" : "")}");

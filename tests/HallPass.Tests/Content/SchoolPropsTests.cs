@@ -271,7 +271,7 @@ public sealed class SchoolPropsTests : IDisposable
         Assert.Same(first, AlarmClock.RingingAlarm);
         Assert.True(first.audioSource!.isPlaying);
         Assert.Equal(AlarmClock.RingHearingDistance, first.audioSource.maxDistance);
-        game.Host.Advance(5.5f);
+        game.Host.Advance(6.5f);
         Assert.Same(second, AlarmClock.RingingAlarm);
         Assert.False(first.IsAlive(), "the older clock stays once the newer rings");
         Assert.Single(Object.FindObjectsByType<AlarmClock>());
@@ -280,7 +280,7 @@ public sealed class SchoolPropsTests : IDisposable
     [Fact]
     public void With_effects_muted_a_clock_thrown_later_rings_silently()
     {
-        Preferences.SetInt("MuteSFX", 1);
+        Preferences.SetInt(MasterMute.MuteSFXKey, 1);
         Hold(ItemIdentity.AlarmClock);
         StandAt(new Vector3(40f, 0f, 0f), 90f);
         Tap(KeyCode.E);

@@ -17,13 +17,16 @@ public static class DataManager
     private static DataFolder? _folder;
     private static DataFolder? _fallback;
 
+    /// <summary>Forgets an explicit folder and the default one found, at the program's start and between tests.</summary>
+    internal static void ResetProcessState() => _folder = _fallback = null;
+
     /// <summary>
     /// The data folder the files live in: the running engine's unless set explicitly; with no engine,
     /// the platform's default folder.
     /// </summary>
     public static DataFolder Folder
     {
-        get => _folder ?? (Engine.IsRunning ? Engine.Current.Folder : _fallback ??= new DataFolder());
+        get => _folder ?? (Engine.IsRunning ? Engine.Current.Folder : _fallback ??= new DataFolder(null, GameIdentity.ApplicationName));
         set => _folder = value;
     }
 

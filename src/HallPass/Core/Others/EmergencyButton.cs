@@ -1,5 +1,6 @@
 using HallPass.Core.Items;
 using HallPass.Core.Managers;
+using Slate.UI;
 
 namespace HallPass.Core.Others;
 
@@ -12,12 +13,12 @@ public class EmergencyButton : Behaviour, IInteractable
     public const string UsedEvent = "emergency_button_used";
 
     /// <summary>The interact button's icon while the button is targeted.</summary>
-    public object? interactIcon;
+    public Sprite? interactIcon;
 
     private Action? onDetentionTimeChange;
     private Action<bool>? onReward;
 
-    public object? InteractIcon => interactIcon;
+    public Sprite? InteractIcon => interactIcon;
 
     protected override void Awake()
     {
