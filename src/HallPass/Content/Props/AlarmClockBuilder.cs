@@ -28,7 +28,7 @@ public static class AlarmClockBuilder
             .Box(ink, new Vector3(0.015f, 0.08f, 0.015f), new Vector3(0f, 0.38f, 0f))
             .Box(ink, new Vector3(0.03f, 0.06f, 0.03f), new Vector3(-0.09f, 0.03f, 0f), new Vector3(0f, 0f, -20f))
             .Box(ink, new Vector3(0.03f, 0.06f, 0.03f), new Vector3(0.09f, 0.03f, 0f), new Vector3(0f, 0f, 20f))
-            .HangUnder(root.transform);
+            .HangUnder(root.transform).localScale = new Vector3(1.4f, 1.4f, 1.4f);
 
         AudioSource bell = root.AddComponent<AudioSource>();
         bell.spatialBlend = 1f;

@@ -53,6 +53,7 @@ public static class CassetteBuilder
 
         Cassette cassette = root.AddComponent<Cassette>();
         cassette.audioSource = music;
+        SoundLamp.Add(root.transform, music, new Vector3(0f, 0.26f, 0.106f), new Vector3(0.1f, 0.016f, 0.01f), new Color(0.3f, 1f, 0.4f));
         root.SetActive(true);
         return cassette;
     }

@@ -38,6 +38,7 @@ public static class PayPhoneBuilder
         float back = -WallGap;
         var model = new PropModel("Pay phone")
             .Box(panel, new Vector3(0.6f, 1.1f, 0.04f), new Vector3(0f, BoxHeight, back + 0.02f))
+            .Box(dark, new Vector3(0.18f, 0.08f, 0.08f), new Vector3(0f, BoxHeight + 0.42f, back + 0.07f))
             .Box(steel, new Vector3(0.34f, 0.6f, 0.18f), new Vector3(0f, BoxHeight, back + 0.13f))
             .Box(dark, new Vector3(0.06f, 0.02f, 0.02f), new Vector3(0.08f, BoxHeight + 0.22f, back + 0.225f))
             .Box(dark, new Vector3(0.2f, 0.08f, 0.02f), new Vector3(0f, BoxHeight - 0.24f, back + 0.225f))
@@ -58,6 +59,7 @@ public static class PayPhoneBuilder
         bell.minDistance = 2f;
         bell.maxDistance = 80f;
         root.AddComponent<PhoneListener>().audioSource = bell;
+        SoundLamp.Add(root.transform, bell, new Vector3(0f, BoxHeight + 0.42f, back + 0.1f), new Vector3(0.14f, 0.06f, 0.06f), new Color(1f, 0.15f, 0.1f), blinkRate: 3f);
 
         PayPhone phone = root.AddComponent<PayPhone>();
         root.SetActive(true);

@@ -55,7 +55,9 @@ public class Money : Behaviour, ITriggerListener
             return;
         }
         counter++;
-        transform.position = possibleLocation[Random.Range(0, possibleLocation.Count)].position;
+        Transform spot = possibleLocation[Random.Range(0, possibleLocation.Count)];
+        transform.position = spot.position;
+        Log.Info($"Money shows at {spot.gameObject.name} ({counter} of at most {maxSpawn}).");
         if (body.IsAlive()) body!.SetActive(true);
         if (collider.IsAlive()) collider!.enabled = true;
     }
