@@ -7,7 +7,7 @@ namespace HallPass.Desktop;
 /// <summary>The program's command line.</summary>
 internal sealed class LaunchOptions
 {
-    public const string Usage = "usage: HallPass.Desktop [--screenshot FILE] [--frames N] [--data-dir DIR] [--probe-host ADDR] [--seed N] [--scene N] [--play LEVEL] [--ads fill|fail|slow] [--staging]";
+    public const string Usage = "usage: HallPass.Desktop [--screenshot FILE] [--frames N] [--data-dir DIR] [--probe-host ADDR] [--seed N] [--scene N] [--play LEVEL] [--ads fill|fail|slow] [--staging] [--size WIDTHxHEIGHT] [--help]";
 
     public string? ScreenshotPath { get; private set; }
     public int? Frames { get; private set; }
@@ -16,6 +16,11 @@ internal sealed class LaunchOptions
     public int? Seed { get; private set; }
     public AdFillMode Ads { get; private set; } = AdFillMode.Fill;
     public bool Staging { get; private set; }
+    /// <summary>Print the usage and exit.</summary>
+    public bool Help { get; private set; }
+    /// <summary>The window's size in pixels.</summary>
+    public int Width { get; private set; } = 1280;
+    public int Height { get; private set; } = 720;
 
     /// <summary>How the ad network behaves for these options.</summary>
     public AdNetworkOptions AdOptions => AdNetworkOptions.ForMode(Ads, Staging);
@@ -39,7 +44,12 @@ internal sealed class LaunchOptions
                 o.Staging = true;
                 continue;
             }
-            if (name is not ("--screenshot" or "--frames" or "--data-dir" or "--probe-host" or "--seed" or "--scene" or "--play" or "--ads"))
+            if (name is "--help" or "-h")
+            {
+                o.Help = true;
+                continue;
+            }
+            if (name is not ("--screenshot" or "--frames" or "--data-dir" or "--probe-host" or "--seed" or "--scene" or "--play" or "--ads" or "--size"))
             {
                 error = $"unknown option '{name}'";
                 return null;
@@ -94,6 +104,15 @@ internal sealed class LaunchOptions
                     }
                     o.Ads = ads;
                     break;
+                case "--size":
+                    if (!TryParseSize(value, out int width, out int height))
+                    {
+                        error = $"--size needs WIDTHxHEIGHT in pixels (each 320 to 7680), not '{value}'";
+                        return null;
+                    }
+                    o.Width = width;
+                    o.Height = height;
+                    break;
                 case "--probe-host":
                     // A numeric address only: the probe never looks names up, so nothing leaves the machine unasked.
                     if (!IPAddress.TryParse(value, out _))
@@ -106,5 +125,15 @@ internal sealed class LaunchOptions
             }
         }
         return o;
+    }
+
+    private static bool TryParseSize(string value, out int width, out int height)
+    {
+        width = height = 0;
+        int x = value.IndexOf('x', StringComparison.Ordinal);
+        return x > 0
+            && int.TryParse(value.AsSpan(0, x), NumberStyles.None, CultureInfo.InvariantCulture, out width)
+            && int.TryParse(value.AsSpan(x + 1), NumberStyles.None, CultureInfo.InvariantCulture, out height)
+            && width is >= 320 and <= 7680 && height is >= 320 and <= 7680;
     }
 }

@@ -14,6 +14,12 @@ if (options is null)
     Console.Error.WriteLine($"hallpass: {error}. {LaunchOptions.Usage}");
     return 2;
 }
+if (options.Help)
+{
+    Console.WriteLine(LaunchOptions.Usage);
+    Console.WriteLine("See the README for what each option does.");
+    return 0;
+}
 if (!GameScenes.Contains(options.Scene) || (options.Play is { } level && !GameScenes.Contains(level)))
 {
     Console.Error.WriteLine($"hallpass: there is no scene {(GameScenes.Contains(options.Scene) ? options.Play : options.Scene)}. {LaunchOptions.Usage}");
@@ -25,8 +31,8 @@ return DesktopRunner.Run(new DesktopRunOptions
     Title = "Hall Pass",
     ApplicationName = GameIdentity.ApplicationName,
     LogFileName = GameIdentity.LogFileName,
-    Width = 1280,
-    Height = 720,
+    Width = options.Width,
+    Height = options.Height,
     DataFolder = options.DataDirectory,
     Seed = options.Seed,
     Frames = options.Frames,

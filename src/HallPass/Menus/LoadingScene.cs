@@ -38,7 +38,11 @@ public class LoadingScene : Behaviour
         {
             CanvasGroup fadeOut = canvasOut!;
             Tweens.To(() => fadeOut.alpha, v => fadeOut.alpha = v, 0f, FadeSeconds).SetTarget(fadeOut, "alpha")
-                .SetDelay(HoldSeconds).OnComplete(() => Object.Destroy(gameObject));
+                .SetDelay(HoldSeconds).OnComplete(() =>
+                {
+                    Log.Info("Splash cover gone: the menu takes input");
+                    Object.Destroy(gameObject);
+                });
         }
         else Object.Destroy(gameObject, HoldSeconds + FadeSeconds);
     }

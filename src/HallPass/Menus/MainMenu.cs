@@ -163,6 +163,7 @@ public class MainMenu : Behaviour
 
     public void GameModeClick(int gameMode)
     {
+        Log.Info($"Game mode chosen: {gameMode}");
         if (gameMode == 1) SetText(txtGamemodeDes, EndlessModeDescription);
         else if (gameMode == 0) SetText(txtGamemodeDes, StoryModeDescription);
         // Set before the popup shows, so a mode label inside it reads the new choice when it is enabled.

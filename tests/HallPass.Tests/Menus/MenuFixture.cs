@@ -49,7 +49,7 @@ public sealed class MenuFixture : IDisposable
     {
         Canvas.ForceUpdateCanvases();
         Vector2 c = target.screenRect.center;
-        host.Input.MoveMouse(new Vector2(c.x, host.Window.Height - c.y));
+        host.Input.MoveMouse(c);
         host.Step();
         host.Input.Press(KeyCode.Mouse0);
         host.Step();

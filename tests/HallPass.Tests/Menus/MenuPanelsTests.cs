@@ -80,7 +80,7 @@ public sealed class MenuPanelsTests
         RectTransform track = speed.handleRect!.parentRect!;
         Canvas.ForceUpdateCanvases();
         Rect r = track.screenRect;
-        f.Test.Host.Input.MoveMouse(new Vector2(r.xMin + r.width * 0.9f, f.Test.Host.Window.Height - r.center.y));
+        f.Test.Host.Input.MoveMouse(new Vector2(r.xMin + r.width * 0.9f, r.center.y));
         f.Test.Host.Step();
         f.Test.Host.Input.Press(KeyCode.Mouse0);
         f.Test.Host.Step();
