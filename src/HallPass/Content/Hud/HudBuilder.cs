@@ -66,6 +66,9 @@ public static class HudBuilder
         fade.gameObject.AddComponent<Image>().color = Color.black;
         hud.loadFX = fade.gameObject.AddComponent<CanvasGroup>();
 
+        // Above the pad (a notebook's first use introduces it) and the start fade, which halts while the popup pauses the game.
+        IntroduceBuilder.Build(top);
+
         // Above the cover: the start fade runs on game time and halts while paused, the panel must not.
         BuildPausePanels(hud, top);
         return hud;

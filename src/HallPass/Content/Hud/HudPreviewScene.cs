@@ -18,7 +18,7 @@ public static class HudPreviewScene
 
     public static void Build()
     {
-        Scenes.SchoolScene.Build(hard: false);
+        Scenes.SchoolScene.Build(Scenes.SchoolScene.StoryLevel);
         new GameObject("HUD preview").AddComponent<PreviewDriver>();
     }
 
