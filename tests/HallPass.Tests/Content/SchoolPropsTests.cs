@@ -31,6 +31,8 @@ public sealed class SchoolPropsTests : IDisposable
 
     public SchoolPropsTests()
     {
+        // A player who has read every introduction: no popup stops the world in the middle of a walk.
+        Preferences.SetInt(IntroducePopup.IGNORE_THINGS_KEY, (int)IntroducePopup.AllThings);
         GameScenes.Register(game.Host.Scenes);
         game.Host.Scenes.LoadNow(GameScenes.School);
         game.Host.Step(5);
@@ -99,6 +101,9 @@ public sealed class SchoolPropsTests : IDisposable
         game.Host.Step(2);
     }
 
+    /// <summary>Open hall floor far from every money spot.</summary>
+    private static readonly Vector3 Away = new(80f, 0f, 30f);
+
     /// <summary>Walks onto the money from a clear side of it.</summary>
     private bool WalkOnto(Money money)
     {
@@ -113,6 +118,8 @@ public sealed class SchoolPropsTests : IDisposable
             bool paid = game.Host.StepUntil(() => PlayerData.Data.coin > coins, 120);
             game.Host.Input.Release(KeyCode.W);
             game.Host.Step();
+            // Off the spot again: the money may come back to the same place.
+            StandAt(Away, 0f);
             return paid;
         }
         throw new InvalidOperationException("no clear floor beside the money at " + m);

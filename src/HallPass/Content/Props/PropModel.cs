@@ -1,9 +1,10 @@
+using HallPass.Content.Characters;
+
 namespace HallPass.Content.Props;
 
 /// <summary>
-/// A prop's still model, put together from boxes and cylinders and then merged into one mesh per
-/// material, so a prop costs a draw or a few instead of one per part. Parts are given in the prop's
-/// own space: the model is built at the origin and hung under the prop afterwards.
+/// A prop's still model, put together from boxes and cylinders and then welded, so a prop costs a
+/// draw or two instead of one per part. Parts are given in the model's own space.
 /// </summary>
 public sealed class PropModel
 {
@@ -33,18 +34,24 @@ public sealed class PropModel
         return this;
     }
 
-    /// <summary>Merges the parts per material into a "Model" child of <paramref name="prop"/> and drops the loose parts.</summary>
+    /// <summary>
+    /// Hangs the parts under a "Model" child of <paramref name="prop"/> and welds them the way figures are
+    /// welded: plain colours into one mesh, each textured material into its own.
+    /// </summary>
     public Transform HangUnder(Transform prop, Vector3 localPosition = default)
     {
         var model = new GameObject("Model") { layer = prop.gameObject.layer };
         model.transform.SetParent(prop, false);
         model.transform.localPosition = localPosition;
-        foreach (MeshRenderer merged in StaticBatcher.Combine(parts.GetComponentsInChildren<MeshRenderer>(includeInactive: true), parts.name))
+        var children = new Transform[parts.transform.childCount];
+        for (int i = 0; i < children.Length; i++) children[i] = parts.transform.GetChild(i);
+        foreach (Transform part in children)
         {
-            merged.gameObject.layer = prop.gameObject.layer;
-            merged.transform.SetParent(model.transform, false);
+            part.gameObject.layer = prop.gameObject.layer;
+            part.SetParent(model.transform, false);
         }
-        Object.Destroy(parts);
+        Object.DestroyImmediate(parts);
+        FigureMerger.Merge(model.transform, prop, Array.Empty<string>());
         return model.transform;
     }
 }
