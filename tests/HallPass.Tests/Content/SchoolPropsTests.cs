@@ -351,4 +351,18 @@ public sealed class SchoolPropsTests : IDisposable
         Assert.Contains("30s", PlayerController.Instance!.txtStamina!.text);
         Assert.Contains("use_item item=Food", game.AnalyticsEvents());
     }
+
+    [Theory]
+    [InlineData(ItemIdentity.Scissors)]      // neither held nor owing jumps, nothing in front
+    [InlineData(ItemIdentity.MediumSpeaker)] // no speaker man in this school yet
+    public void An_item_with_nothing_to_do_keeps_the_button_off_and_its_unit(ItemIdentity id)
+    {
+        Hold(id);
+        StandAt(new Vector3(40f, 0f, 0f), 90f);
+        game.Host.Step(8);
+        Assert.False(Hud.btnInteract!.interactable, id + " could be used with nothing to act on");
+        Tap(KeyCode.E);
+        Assert.Equal(1, GameplayCore.ShortTermItemList.GetValueOrDefault(id));
+        Assert.DoesNotContain("use_item item=" + id, game.AnalyticsEvents());
+    }
 }
