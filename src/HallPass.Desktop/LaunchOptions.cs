@@ -7,7 +7,7 @@ namespace HallPass.Desktop;
 /// <summary>The program's command line.</summary>
 internal sealed class LaunchOptions
 {
-    public const string Usage = "usage: HallPass.Desktop [--screenshot FILE] [--frames N] [--data-dir DIR] [--probe-host ADDR] [--seed N] [--scene N] [--play LEVEL] [--ads fill|fail|slow] [--staging]";
+    public const string Usage = "usage: HallPass.Desktop [--screenshot FILE] [--frames N] [--data-dir DIR] [--probe-host ADDR] [--seed N] [--scene N] [--play LEVEL] [--ads fill|fail|slow] [--staging] [--size WxH] [--bench VIEW]";
 
     public string? ScreenshotPath { get; private set; }
     public int? Frames { get; private set; }
@@ -16,6 +16,14 @@ internal sealed class LaunchOptions
     public int? Seed { get; private set; }
     public AdFillMode Ads { get; private set; } = AdFillMode.Fill;
     public bool Staging { get; private set; }
+
+    /// <summary>The window's size in pixels; null keeps the saved or default size.</summary>
+    public (int Width, int Height)? Size { get; private set; }
+
+    /// <summary>A render benchmark path to run instead of playing (see <see cref="RenderBench"/>); null when not asked.</summary>
+    public string? Bench { get; private set; }
+
+    public const int MinWidth = 320, MinHeight = 180, MaxSide = 8192;
 
     /// <summary>How the ad network behaves for these options.</summary>
     public AdNetworkOptions AdOptions => AdNetworkOptions.ForMode(Ads, Staging);
@@ -39,7 +47,7 @@ internal sealed class LaunchOptions
                 o.Staging = true;
                 continue;
             }
-            if (name is not ("--screenshot" or "--frames" or "--data-dir" or "--probe-host" or "--seed" or "--scene" or "--play" or "--ads"))
+            if (name is not ("--screenshot" or "--frames" or "--data-dir" or "--probe-host" or "--seed" or "--scene" or "--play" or "--ads" or "--size" or "--bench"))
             {
                 error = $"unknown option '{name}'";
                 return null;
@@ -94,6 +102,22 @@ internal sealed class LaunchOptions
                     }
                     o.Ads = ads;
                     break;
+                case "--size":
+                    if (!TryParseSize(value, out int w, out int h))
+                    {
+                        error = $"--size needs WIDTHxHEIGHT in pixels, at least {MinWidth}x{MinHeight} and at most {MaxSide} a side, not '{value}'";
+                        return null;
+                    }
+                    o.Size = (w, h);
+                    break;
+                case "--bench":
+                    if (!RenderBench.IsPath(value))
+                    {
+                        error = $"--bench needs one of {string.Join(", ", RenderBench.Paths)}, not '{value}'";
+                        return null;
+                    }
+                    o.Bench = value;
+                    break;
                 case "--probe-host":
                     // A numeric address only: the probe never looks names up, so nothing leaves the machine unasked.
                     if (!IPAddress.TryParse(value, out _))
@@ -106,5 +130,16 @@ internal sealed class LaunchOptions
             }
         }
         return o;
+    }
+
+    /// <summary>"1280x720" (an x or ×, no spaces): both sides whole numbers within the window's limits.</summary>
+    public static bool TryParseSize(string text, out int width, out int height)
+    {
+        width = height = 0;
+        string[] parts = text.Split('x', '×');
+        return parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out width)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out height)
+            && width >= MinWidth && height >= MinHeight && width <= MaxSide && height <= MaxSide;
     }
 }

@@ -18,11 +18,18 @@ if (!GameScenes.Contains(options.Scene) || (options.Play is { } level && !GameSc
     return 2;
 }
 
+if (options.Bench is { } benchPath)
+{
+    // The bench times every stage; the walk starts where its path does.
+    Environment.SetEnvironmentVariable("SLATE_FRAME_STAGES", "1");
+    RenderBench.PrepareStart(benchPath);
+}
+
 return DesktopRunner.Run(new DesktopRunOptions
 {
     Title = "Hall Pass",
-    Width = 1280,
-    Height = 720,
+    Width = options.Size?.Width ?? 1280,
+    Height = options.Size?.Height ?? 720,
     DataFolder = options.DataDirectory,
     Seed = options.Seed,
     Frames = options.Frames,
@@ -38,6 +45,11 @@ return DesktopRunner.Run(new DesktopRunOptions
         Log.Info($"Reachability probe address: {options.ProbeHost}");
     }
     GameScenes.Register(engine.Scenes);
+    if (options.Bench is { } bench)
+    {
+        RenderBench.Start(engine, bench);
+        return;
+    }
     engine.Scenes.LoadNow(options.Scene);
     if (options.Play is { } play) MenuAutoPlay.Schedule(play);
 });
