@@ -28,7 +28,14 @@ public sealed class RenderScene : IEngineSystem
     public IReadOnlyList<Camera> Cameras => cameras;
     public IReadOnlyList<Light> Lights => lights;
 
-    void IEngineSystem.OnSceneUnloading() => Settings = new RenderSettingsData();
+    /// <summary>The loaded level's rooms and doorways, when it has them: views then leave out rooms they cannot see into.</summary>
+    public RoomVisibility? Rooms { get; set; }
+
+    void IEngineSystem.OnSceneUnloading()
+    {
+        Settings = new RenderSettingsData();
+        Rooms = null;
+    }
 
     // ---- registry (components join when made and leave when torn down) ---------------------------
 
@@ -120,7 +127,8 @@ public sealed class RenderScene : IEngineSystem
     /// Tests every drawable renderer against every enabled camera's view volume (and culling mask):
     /// sets <see cref="Renderer.isVisible"/> and the lists <see cref="VisibleTo"/> returns. Where the fog
     /// hides everything beyond some distance and the camera clears to the fog colour, fogged renderers
-    /// wholly beyond it are left out too: drawing them would not change a pixel. Runs once per rendered frame.
+    /// wholly beyond it are left out too: drawing them would not change a pixel. With <see cref="Rooms"/> set,
+    /// renderers in rooms the camera cannot see into are left out as well. Runs once per rendered frame.
     /// </summary>
     public void UpdateVisibility()
     {
@@ -139,6 +147,8 @@ public sealed class RenderScene : IEngineSystem
             float hidden = FogHidesBeyond(cam);
             float hiddenSqr = hidden * hidden;
             Vector3 eye = cam.transform.position;
+            RoomVisibility? rooms = Rooms;
+            if (rooms is not null && !rooms.BeginView(cam)) rooms = null;
             foreach (Renderer r in renderers)
             {
                 if (!r.isActiveAndEnabled || !r.HasContent) continue;
@@ -146,6 +156,7 @@ public sealed class RenderScene : IEngineSystem
                 Bounds b = r.bounds;
                 if (!frustum.Intersects(b)) continue;
                 if (hiddenSqr < float.PositiveInfinity && r.sharedMaterial is { fogged: true } && (b.ClosestPoint(eye) - eye).sqrMagnitude > hiddenSqr) continue;
+                if (rooms is not null && !rooms.Admits(b)) continue;
                 r.isVisible = true;
                 list.Add(r);
             }

@@ -68,7 +68,8 @@ public static class SchoolScene
         characters.transform.SetParent(root, false);
         characters.SetActive(false);
 
-        DoorBuilder.PlaceAll(map, root, DoorSounds.From(SoundBank.Shared));
+        IReadOnlyDictionary<string, PlacedDoor> doors = DoorBuilder.PlaceAll(map, root, DoorSounds.From(SoundBank.Shared));
+        RenderScene.Of(Engine.Current).Rooms = RoomPlanBuilder.Build(map, doors);
         PlacePortals(map, root);
         ExitBuilder.PlaceExit(map, root);
         ExitBuilder.PlaceSigns(map, root);
