@@ -73,7 +73,10 @@ internal sealed class BenchDriver : Behaviour, IUpdate
     public bool hunt;
 
     private readonly SteeringStick stick = new();
-    private int frame, next, chasingFrames, walkingFrames;
+    private const int StuckFrames = 150;
+
+    private int frame, next, chasingFrames, walkingFrames, skipped, bestFrame;
+    private float bestDistance = float.MaxValue;
     private bool walking;
     private float yaw;
 
@@ -115,7 +118,19 @@ internal sealed class BenchDriver : Behaviour, IUpdate
         Vector3 toward = Vector3.zero;
         if (walking)
         {
-            while (next < walk.Length && Flat(walk[next], at).magnitude < Reached) next++;
+            while (next < walk.Length && Flat(walk[next], at).magnitude < Reached) Advance();
+            // Held up (furniture, a door that will not open): go on to the next point rather than stand there.
+            if (next < walk.Length)
+            {
+                float left = Flat(walk[next], at).magnitude;
+                if (left < bestDistance - 0.2f) (bestDistance, bestFrame) = (left, frame);
+                else if (frame - bestFrame > StuckFrames)
+                {
+                    Log.Info($"Render bench '{path}': held up at ({at.x:F1}, {at.z:F1}) short of ({walk[next].x}, {walk[next].y}); going on to the next point.");
+                    skipped++;
+                    Advance();
+                }
+            }
             if (next >= walk.Length)
             {
                 Finish();
@@ -138,12 +153,19 @@ internal sealed class BenchDriver : Behaviour, IUpdate
         stick.Vertical = local.z;
     }
 
+    private void Advance()
+    {
+        next++;
+        bestDistance = float.MaxValue;
+        bestFrame = frame;
+    }
+
     private static Vector3 Flat(Vector2 point, Vector3 at) => new(point.x - at.x, 0f, point.y - at.z);
 
     private void Finish()
     {
         if (hunt) Log.Info($"Render bench '{path}': the chaser chased the player in {chasingFrames} of {walkingFrames} walking frames.");
-        Log.Info($"Render bench '{path}' done after {frame} frames.");
+        Log.Info($"Render bench '{path}' done after {frame} frames{(skipped > 0 ? $", {skipped} points skipped" : "")}.");
         enabled = false;
         Engine.Current.RequestQuit();
     }

@@ -383,7 +383,8 @@ props = [
     ("VendingA", 10, 29.6, 0, "VendingMachine", "Vending"),
     ("VendingB", 28.4, 40, 270, "VendingMachine", "Vending"),
     ("PayPhone", 84.4, 16, 270, "PayPhone", None),
-    ("StorageKeyLock", 84.4, 12.5, 270, "KeyLock", None),
+    # The key-lock hangs on the wall face beside the storage door it opens.
+    ("StorageKeyLock", 85, 12.5, 270, "KeyLock", None, "door=Storage"),
     ("Cassette", 23, 66.5, 180, "Cassette", None),
     ("EmergencyButton", 73.6, 41, 270, "EmergencyButton", None),
     ("OfficePortal", 51, 31, 90, "Portal", None),
@@ -398,8 +399,8 @@ props = [
     ("ExitSignEast", 80, 4.6, 180, "ExitSign", None),
     ("ExitSignSouth", 40, -4.6, 180, "ExitSign", None),
 ]
-for pid, x, z, yaw, ptype, group in props:
-    put(f"prop {pid} {fmt(x)} {fmt(z)} type={ptype} yaw={yaw}" + (f" group={group}" if group else ""))
+for pid, x, z, yaw, ptype, group, *extra in props:
+    put(f"prop {pid} {fmt(x)} {fmt(z)} type={ptype} yaw={yaw}" + (f" group={group}" if group else "") + "".join(" " + e for e in extra))
 
 put("")
 put("// Character spots (home= is the patrol node a character returns to)")

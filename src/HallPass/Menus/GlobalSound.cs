@@ -1,5 +1,4 @@
 using HallPass.Core;
-using HallPass.Core.Items;
 using HallPass.Core.Managers;
 
 namespace HallPass.Menus;
@@ -30,7 +29,6 @@ public class GlobalSound : Behaviour
         Instance = this;
         SignalHub.OnDoorOpenByPlayer.AddListener(OnDoorOpen);
         SignalHub.OnFirstWrong.AddListener(OnFirstWrong);
-        ItemLinks.PlayItemCollected = PlayItemCollected;
     }
 
     protected override void OnDestroy()
@@ -47,7 +45,8 @@ public class GlobalSound : Behaviour
         Instance.audioSource!.PlayOneShot(clip);
     }
 
-    private static void PlayItemCollected()
+    /// <summary>The pickup sound; nothing in a scene without the shared source.</summary>
+    public static void PlayItemCollected()
     {
         if (Instance.IsAlive()) PlayOneShot(Instance!.itemCollected);
     }

@@ -69,12 +69,24 @@ public sealed class Engine : IDisposable
         InputDevice = options.InputDevice ?? new NullInputDevice();
         RenderDevice = options.RenderDevice;
         AudioDevice = options.AudioDevice;
-        Folder = new Storage.DataFolder(options.DataFolder);
         LogBook.EchoToConsole = options.EchoLogToConsole;
-        if (options.WriteLogFile) LogBook.OpenFile(Path.Combine(DataFolder, "Logs", "hallpass.log"));
+        // Everything that can fail happens before the engine becomes this thread's: a failed engine
+        // must not stay current, or no engine could start on the thread again.
+        LogBook? previousLog = Log.Current;
+        try
+        {
+            Folder = new Storage.DataFolder(options.DataFolder);
+            if (options.WriteLogFile) LogBook.OpenFile(Path.Combine(DataFolder, "Logs", "hallpass.log"));
+            Log.Current = LogBook; // the store reports a damaged file into this engine's log
+            Preferences = Storage.PreferenceStore.Open(Folder);
+        }
+        catch
+        {
+            Log.Current = previousLog;
+            LogBook.Dispose();
+            throw;
+        }
         _current = this;
-        Log.Current = LogBook;
-        Preferences = Storage.PreferenceStore.Open(Folder);
         Storage.Preferences.Current = Preferences;
     }
 

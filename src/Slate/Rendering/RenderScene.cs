@@ -31,6 +31,11 @@ public sealed class RenderScene : IEngineSystem
     /// <summary>The loaded level's rooms and doorways, when it has them: views then leave out rooms they cannot see into.</summary>
     public RoomVisibility? Rooms { get; set; }
 
+    /// <summary>Developer aid for before-and-after comparisons: SLATE_ROOM_CULLING=0 draws every room the frustum holds.</summary>
+    public const string RoomCullingVariable = "SLATE_ROOM_CULLING";
+
+    private static readonly bool roomCullingOff = Environment.GetEnvironmentVariable(RoomCullingVariable) == "0";
+
     void IEngineSystem.OnSceneUnloading()
     {
         Settings = new RenderSettingsData();
@@ -147,7 +152,7 @@ public sealed class RenderScene : IEngineSystem
             float hidden = FogHidesBeyond(cam);
             float hiddenSqr = hidden * hidden;
             Vector3 eye = cam.transform.position;
-            RoomVisibility? rooms = Rooms;
+            RoomVisibility? rooms = roomCullingOff ? null : Rooms;
             if (rooms is not null && !rooms.BeginView(cam)) rooms = null;
             foreach (Renderer r in renderers)
             {

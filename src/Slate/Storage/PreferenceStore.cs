@@ -10,12 +10,17 @@ namespace Slate.Storage;
 /// </summary>
 /// <remarks>
 /// Each key holds one type. A getter of another type than the stored one answers its default, as
-/// does a getter of a missing key. An unreadable file is logged and kept aside, and the store starts
-/// empty. A failed write is logged; the value stays in memory and <see cref="Save"/> tries again.
+/// does a getter of a missing key. A damaged file (or anything other than a regular file, or a file
+/// above <see cref="MaxFileBytes"/>) is logged in one line and kept aside byte for byte, and the store
+/// starts empty. Temporary files left by an interrupted write are removed when the store opens.
+/// A failed write is logged; the value stays in memory and <see cref="Save"/> tries again.
 /// </remarks>
 public sealed class PreferenceStore
 {
     public const string DefaultFileName = "prefs.json";
+
+    /// <summary>Largest preference file read; the game's few dozen keys take a few kilobytes.</summary>
+    public const int MaxFileBytes = 1024 * 1024;
 
     private const string IntTag = "int";
     private const string FloatTag = "float";
@@ -150,30 +155,37 @@ public sealed class PreferenceStore
     private void Load()
     {
         string path = FilePath!;
-        byte[] bytes;
+        int leftovers = AtomicFile.RemoveLeftovers(path);
+        if (leftovers > 0) Log.Info("Removed " + leftovers + " temporary preference file(s) that an interrupted write left behind");
+
+        BoundedRead read = BoundedFile.Read(path, MaxFileBytes);
+        switch (read.Outcome)
+        {
+            case BoundedReadOutcome.Missing:
+                return;
+            case BoundedReadOutcome.Read:
+                break;
+            default:
+                KeepBadFileAside(path, read.Problem);
+                return;
+        }
+
+        var parsed = new Dictionary<string, Entry>(StringComparer.Ordinal);
         try
         {
-            if (!File.Exists(path)) return;
-            bytes = File.ReadAllBytes(path);
+            Parse(read.Bytes, parsed);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e)
         {
-            Log.Exception(e, "Cannot read the preferences in " + path);
+            // Whatever the decoder throws (bad JSON, invalid UTF-8 in a name or a string, …), the file is
+            // damaged: the game starts from defaults and the file is kept for whoever wants to look at it.
+            KeepBadFileAside(path, e.GetType().Name + ": " + e.Message);
             return;
         }
-
-        try
-        {
-            Parse(bytes);
-        }
-        catch (Exception e) when (e is JsonException or InvalidDataException)
-        {
-            entries.Clear();
-            KeepBadFileAside(path, e);
-        }
+        foreach (KeyValuePair<string, Entry> pair in parsed) entries[pair.Key] = pair.Value;
     }
 
-    private void Parse(byte[] bytes)
+    private static void Parse(byte[] bytes, Dictionary<string, Entry> into)
     {
         using JsonDocument document = JsonDocument.Parse(bytes);
         if (document.RootElement.ValueKind != JsonValueKind.Object)
@@ -187,7 +199,7 @@ public sealed class PreferenceStore
             JsonProperty[] parts = tagged.EnumerateObject().ToArray();
             if (parts.Length != 1)
                 throw new InvalidDataException("The preference " + property.Name + " must hold exactly one typed value");
-            entries[property.Name] = ParseEntry(property.Name, parts[0]);
+            into[property.Name] = ParseEntry(property.Name, parts[0]);
         }
     }
 
@@ -211,16 +223,16 @@ public sealed class PreferenceStore
         }
     }
 
-    private static void KeepBadFileAside(string path, Exception problem)
+    private static void KeepBadFileAside(string path, string problem)
     {
         try
         {
             string aside = AtomicFile.KeepAside(path);
-            Log.Error("The preferences in " + path + " cannot be read (" + problem.Message + "); kept the file as " + aside + " and started with no preferences");
+            Log.Error("The preferences in " + path + " cannot be read (" + problem + "); kept them as " + aside + " and started with no preferences");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error("The preferences in " + path + " cannot be read (" + problem.Message + ") and cannot be moved aside (" + e.Message + "); started with no preferences");
+            Log.Error("The preferences in " + path + " cannot be read (" + problem + ") and cannot be moved aside (" + e.Message + "); started with no preferences");
         }
     }
 

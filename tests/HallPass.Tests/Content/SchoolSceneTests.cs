@@ -37,7 +37,7 @@ public sealed class SchoolSceneTests : IDisposable
         Assert.NotEmpty(Object.FindObjectsByType<Door>());
         Assert.NotNull(Object.FindFirstObjectByType<ExitPoint>());
         Assert.Equal(0, GameplayCore.WrongCount);
-        string[] errors = game.Host.Log.Lines.Where(l => l.Level == LogLevel.Error && !l.Text.Contains("No saved data")).Select(l => l.Text).ToArray();
+        string[] errors = game.Host.Log.Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Text).ToArray();
         Assert.True(errors.Length == 0, "errors while loading: " + string.Join(" | ", errors));
     }
 

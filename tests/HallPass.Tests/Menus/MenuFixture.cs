@@ -13,9 +13,9 @@ public sealed class MenuFixture : IDisposable
     public const int MenuIndex = 0;
     public const int LevelIndex = 1;
 
-    public MenuFixture(bool splashAlreadyShown = true)
+    public MenuFixture(bool splashAlreadyShown = true, string? dataFolder = null)
     {
-        Test = new GameTest();
+        Test = new GameTest(dataFolder: dataFolder);
         LoadingScene.IsLoaded = splashAlreadyShown;
         MenuSceneBuilder.Register(Test.Host.Scenes, MenuIndex);
         Test.Host.Scenes.Register(LevelIndex, "Stand-in level", () => new GameObject("Level marker"));

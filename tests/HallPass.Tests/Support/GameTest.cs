@@ -1,6 +1,7 @@
 using System.Text.Json;
 using HallPass.Configs;
 using HallPass.Core;
+using HallPass.Core.Controllers;
 using HallPass.Core.DataStorages;
 using HallPass.Core.Items;
 using HallPass.Core.Managers;
@@ -20,9 +21,11 @@ public sealed class GameTest : IDisposable
 {
     public const int LevelBuildIndex = 1;
 
-    public GameTest(int seed = 12345)
+    /// <param name="dataFolder">A data folder prepared by the test (kept afterwards); none: a fresh temporary one.</param>
+    public GameTest(int seed = 12345, string? dataFolder = null)
     {
         GameplayCore.ResetProcessState();
+        PlayerController.ResetProcessState();
         SignalHub.RemoveAllListeners();
         ServiceManager.ResetProcessState();
         ServiceManager.Options = new AdNetworkOptions { Seed = seed };
@@ -33,11 +36,10 @@ public sealed class GameTest : IDisposable
         GlobalData.ResetInstance();
         PlayerData._data = null;
         UserConfig.CameraSensitive = UserConfig.DefaultCameraSensitive;
-        ItemLinks.Reset();
         Probe = new FakeReachabilityProbe();
         ReachabilityProbe.Current = Probe;
         ReachabilityProbe.Host = "127.0.0.1";
-        Host = HeadlessHost.Create(null, seed);
+        Host = HeadlessHost.Create(dataFolder, seed);
     }
 
     public HeadlessHost Host { get; }
@@ -123,8 +125,8 @@ public sealed class GameTest : IDisposable
         Host.Dispose();
         SignalHub.RemoveAllListeners();
         PlayerData._data = null;
-        ItemLinks.Reset();
         GameplayCore.ResetProcessState();
+        PlayerController.ResetProcessState();
         ServiceManager.ResetProcessState();
     }
 }

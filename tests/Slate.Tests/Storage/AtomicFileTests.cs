@@ -43,4 +43,43 @@ public sealed class AtomicFileTests : IDisposable
         Assert.Equal("second", File.ReadAllText(secondAside));
         Assert.False(File.Exists(path));
     }
+
+    [Fact]
+    public void LeftoversOfAnInterruptedWriteGoAndNothingElseDoes()
+    {
+        string path = fixture.Folder.Combine("record");
+        AtomicFile.WriteAllBytes(path, [7]);
+        string hex = new('a', 32);
+        // What a write killed between its temporary file and the rename leaves behind.
+        File.WriteAllBytes(path + ".tmp-" + Guid.NewGuid().ToString("N"), [1, 2]);
+        File.WriteAllBytes(path + ".tmp-" + Guid.NewGuid().ToString("N"), []);
+        File.WriteAllText(path + ".tmp-notes", "not one of ours");
+        File.WriteAllText(fixture.Folder.Combine("other.tmp-" + hex), "another file's");
+        File.WriteAllText(path + ".tmp-" + hex + "0", "a longer name");
+
+        Assert.Equal(2, AtomicFile.RemoveLeftovers(path));
+
+        Assert.Equal(["other.tmp-" + hex, "record", "record.tmp-" + hex + "0", "record.tmp-notes"], fixture.FileNames());
+        Assert.Equal([7], File.ReadAllBytes(path));
+        Assert.Equal(0, AtomicFile.RemoveLeftovers(fixture.Folder.Combine("Absent/record")));
+    }
+
+    [Fact]
+    public void AFolderIsKeptAsideWholeAndACopyLeavesTheFile()
+    {
+        string path = fixture.Folder.Combine("record");
+        Directory.CreateDirectory(Path.Combine(path, "sub"));
+        File.WriteAllText(Path.Combine(path, "sub", "note"), "mine");
+
+        string aside = AtomicFile.KeepAside(path);
+
+        Assert.False(Directory.Exists(path));
+        Assert.Equal("mine", File.ReadAllText(Path.Combine(aside, "sub", "note")));
+
+        File.WriteAllBytes(path, [4, 5]);
+        string copy = AtomicFile.CopyAside(path);
+        Assert.NotEqual(aside, copy);
+        Assert.Equal([4, 5], File.ReadAllBytes(copy));
+        Assert.Equal([4, 5], File.ReadAllBytes(path));
+    }
 }

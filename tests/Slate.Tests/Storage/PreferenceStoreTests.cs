@@ -1,4 +1,5 @@
 using Slate.Storage;
+using Slate.Testing;
 
 namespace Slate.Tests.Storage;
 
@@ -94,27 +95,77 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Equal(1, PreferenceStore.Open(fixture.Folder).GetInt("MuteBGM", 0));
     }
 
-    [Theory]
-    [InlineData("{ not json")]
-    [InlineData("[1, 2]")]
-    [InlineData("{\"MuteBGM\": 1}")]
-    [InlineData("{\"MuteBGM\": {\"long\": 1}}")]
-    [InlineData("{\"MuteBGM\": {\"int\": 1.5}}")]
-    [InlineData("{\"MuteBGM\": {\"int\": 1, \"float\": 2}}")]
-    [InlineData("")]
-    public void UnreadableFileIsKeptAsideAndTheStoreStartsEmpty(string content)
+    public static TheoryData<string, byte[]> DamagedFiles()
     {
-        File.WriteAllText(PrefsPath, content);
+        var table = new TheoryData<string, byte[]>();
+        foreach (string text in new[]
+        {
+            "{ not json", "[1, 2]", "{\"MuteBGM\": 1}", "{\"MuteBGM\": {\"long\": 1}}", "{\"MuteBGM\": {\"int\": 1.5}}",
+            "{\"MuteBGM\": {\"int\": 1, \"float\": 2}}", "",
+        })
+        {
+            table.Add(text.Length == 0 ? "empty" : text, System.Text.Encoding.UTF8.GetBytes(text));
+        }
+        // One bad byte: invalid UTF-8 in a key, in a string value, a lone continuation byte, an overlong form.
+        table.Add("bad byte in a key", [.. "{\"Mute"u8, 0xFF, .. "BGM\": {\"int\": 1}, \"MuteSFX\": {\"int\": 1}}"u8]);
+        table.Add("bad byte in a string", [.. "{\"MuteBGM\": {\"int\": 1}, \"NAME\": {\"string\": \"Pl"u8, 0xC3, 0x28, .. "yer\"}}"u8]);
+        table.Add("lone continuation byte", [.. "{\"NAME\": {\"string\": \""u8, 0x80, .. "\"}}"u8]);
+        table.Add("overlong slash", [.. "{\"NAME\": {\"string\": \""u8, 0xC0, 0xAF, .. "\"}}"u8]);
+        table.Add("larger than the limit", [.. "{\"NAME\": {\"string\": \""u8, .. Enumerable.Repeat((byte)'x', PreferenceStore.MaxFileBytes), .. "\"}}"u8]);
+        return table;
+    }
+
+    [Theory]
+    [MemberData(nameof(DamagedFiles))]
+    public void DamagedFileIsRefusedInOneLineKeptAsideAndTheStoreStartsEmpty(string what, byte[] content)
+    {
+        File.WriteAllBytes(PrefsPath, content);
 
         PreferenceStore store = PreferenceStore.Open(fixture.Folder);
 
-        Assert.False(store.HasKey("MuteBGM"));
-        Assert.True(fixture.Book.Contains("cannot be read", LogLevel.Error));
+        Assert.False(store.HasKey("MuteBGM"), what + ": nothing of a damaged file is taken");
+        Assert.False(store.HasKey("MuteSFX"), what + ": nothing of a damaged file is taken");
+        LogLine error = Assert.Single(fixture.Book.Lines, l => l.Level == LogLevel.Error);
+        Assert.Contains("cannot be read", error.Text, StringComparison.Ordinal);
         string aside = Assert.Single(Directory.GetFiles(fixture.Folder.Path, PreferenceStore.DefaultFileName + ".bad-*"));
-        Assert.Equal(content, File.ReadAllText(aside));
+        Assert.True(content.AsSpan().SequenceEqual(File.ReadAllBytes(aside)), what + ": the file must be kept byte for byte");
 
         store.SetInt("MuteSFX", 1);
         Assert.Equal(1, PreferenceStore.Open(fixture.Folder).GetInt("MuteSFX", 0));
-        Assert.Equal(content, File.ReadAllText(aside));
+        Assert.True(content.AsSpan().SequenceEqual(File.ReadAllBytes(aside)), what + ": the next write must not touch the kept file");
+    }
+
+    [Theory]
+    [InlineData(SpecialEntries.Pipe)]
+    [InlineData(SpecialEntries.EndlessDevice)]
+    [InlineData(SpecialEntries.Folder)]
+    public void SomethingOtherThanAFileIsMovedAsideAtOnceAndWritesWorkAgain(string kind)
+    {
+        SpecialEntries.Make(kind, PrefsPath);
+
+        var timer = System.Diagnostics.Stopwatch.StartNew();
+        PreferenceStore store;
+        using (SpecialEntries.ReleasePipeAfter(PrefsPath, TimeSpan.FromSeconds(10))) store = PreferenceStore.Open(fixture.Folder);
+
+        Assert.True(timer.Elapsed < TimeSpan.FromSeconds(1), kind + ": opening the store took " + timer.Elapsed);
+        Assert.Single(fixture.Book.Lines, l => l.Level == LogLevel.Error && l.Text.Contains("not a regular file", StringComparison.Ordinal));
+        string aside = Assert.Single(Directory.GetFileSystemEntries(fixture.Folder.Path, PreferenceStore.DefaultFileName + ".bad-*"));
+        Assert.True(SpecialEntries.IsIntact(kind, aside), kind + " must be kept as it was");
+
+        store.SetInt("MuteBGM", 1);
+        Assert.True(store.Save());
+        Assert.Equal(1, PreferenceStore.Open(fixture.Folder).GetInt("MuteBGM", 0));
+    }
+
+    [Fact]
+    public void TemporaryFilesOfAnInterruptedWriteAreRemovedWhenTheStoreOpens()
+    {
+        PreferenceStore.Open(fixture.Folder).SetInt("deadCount", 3);
+        for (int i = 0; i < 3; i++) File.WriteAllText(PrefsPath + ".tmp-" + Guid.NewGuid().ToString("N"), "{\"half");
+
+        Assert.Equal(3, PreferenceStore.Open(fixture.Folder).GetInt("deadCount", 0));
+
+        Assert.Equal([PreferenceStore.DefaultFileName], fixture.FileNames());
+        Assert.DoesNotContain(fixture.Book.Lines, l => l.Level == LogLevel.Error);
     }
 }

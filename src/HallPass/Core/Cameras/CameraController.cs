@@ -40,7 +40,8 @@ public sealed class CameraController : Behaviour
     // Drag turns still running; a look-at turn stops them so none can pull the view back afterwards.
     private readonly List<Tween> dragTurns = new();
 
-    private Transform Target => target ??= transform;
+    /// <summary>The part that turns: <see cref="target"/>, or the rig itself when none is set.</summary>
+    public Transform Target => target ??= transform;
 
     protected override void Start()
     {

@@ -38,6 +38,13 @@ public class PlayerController : Controller, IUpdate
     /// <summary>The body's transform.</summary>
     public static Transform? Transform => Player?.transform;
 
+    /// <summary>Squared distance from <paramref name="from"/> to the player's body; none while there is no player.</summary>
+    public static float? SqrDistanceToPlayer(Vector3 from)
+    {
+        Transform? body = Transform;
+        return body.IsAlive() ? CommonMath.SqrDistance(body!.position, from) : null;
+    }
+
     /// <summary>This controller, set before its first frame.</summary>
     public static PlayerController? Instance { get; private set; }
 

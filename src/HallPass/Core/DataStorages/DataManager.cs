@@ -5,8 +5,9 @@ namespace HallPass.Core.DataStorages;
 
 /// <summary>
 /// Saves and loads records in files below the data folder. Failures never reach the caller: they
-/// are logged, a load answers its default, and a file that cannot be read is kept aside (renamed
-/// to <c>&lt;name&gt;.bad-&lt;timestamp&gt;</c>) so the next save does not destroy it.
+/// are logged, a load answers its default, and whatever stands at the path and cannot be read (a
+/// damaged file, a folder, a pipe, a link to a device) is kept aside (renamed to
+/// <c>&lt;name&gt;.bad-&lt;timestamp&gt;</c>) so the next save neither fails on it nor destroys it.
 /// </summary>
 public static class DataManager
 {
@@ -42,6 +43,8 @@ public static class DataManager
         try
         {
             path = PathOf(fileName, location);
+            // A folder at the record's place would fail this and every later save: move it out of the way.
+            if (Directory.Exists(path)) RefuseAndKeepAside(path, "a folder stands where the record belongs", "saving the record there now");
             AtomicFile.WriteAllBytes(path, PlayerDataCodec.Write(model));
         }
         catch (Exception e)
@@ -52,7 +55,9 @@ public static class DataManager
 
     /// <summary>
     /// Reads the record in <c>location + fileName</c>; <paramref name="defaultValue"/> when there is no
-    /// file, the file is unreadable or holds no record.
+    /// file (logged as information: the first launch), or when what is there cannot be a record: then
+    /// one error line is logged and the thing at the path is kept aside unchanged, so the next save
+    /// neither fails on it nor destroys it. Temporary files left by an interrupted save are removed first.
     /// </summary>
     public static T Load<T>(string fileName, string location, T defaultValue)
     {
@@ -63,49 +68,65 @@ public static class DataManager
         }
 
         string path;
-        byte[] bytes;
         try
         {
             path = PathOf(fileName, location);
-            if (!File.Exists(path))
-            {
-                Log.Error("No saved data in " + path + "; starting from the default");
-                return defaultValue;
-            }
-            if (new FileInfo(path).Length > MaxRecordBytes)
-            {
-                // A real record is a few hundred bytes; anything this large is not one, and reading it whole would only waste memory.
-                Log.Error("The saved data in " + path + " is too large to be a player record");
-                KeepAside(path);
-                return defaultValue;
-            }
-            bytes = File.ReadAllBytes(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
         {
-            Log.Exception(e, "Loading " + location + fileName + " failed");
+            Log.Error("Loading " + location + fileName + " failed: " + e.Message);
+            return defaultValue;
+        }
+
+        int leftovers = AtomicFile.RemoveLeftovers(path);
+        if (leftovers > 0) Log.Info("Removed " + leftovers + " temporary file(s) that an interrupted save of " + path + " left behind");
+
+        BoundedRead read = BoundedFile.Read(path, MaxRecordBytes);
+        if (read.Outcome == BoundedReadOutcome.Missing)
+        {
+            Log.Info("No saved data in " + path + " yet; starting from the default");
+            return defaultValue;
+        }
+        if (!read.IsRead)
+        {
+            RefuseAndKeepAside(path, read.Problem);
             return defaultValue;
         }
 
         PlayerDataModel? model;
         try
         {
-            model = PlayerDataCodec.Read(bytes);
+            model = PlayerDataCodec.Read(read.Bytes);
         }
         catch (InvalidDataException e)
         {
-            Log.Exception(e, "The saved data in " + path + " cannot be read");
-            KeepAside(path);
+            RefuseAndKeepAside(path, e.Message);
             return defaultValue;
         }
 
-        // A null root carries no data to lose; handing null to the game would only crash it later.
+        // The game never saves a null root; handing null to the game would only crash it later.
         if (model is null)
         {
-            Log.Error("The saved data in " + path + " holds no record; starting from the default");
+            RefuseAndKeepAside(path, "it holds no record");
             return defaultValue;
         }
         return (T)(object)model;
+    }
+
+    /// <summary>
+    /// Copies the file at <c>location + fileName</c> byte for byte beside it (as <c>.bad-&lt;timestamp&gt;</c>)
+    /// and answers the copy's path, or why no copy could be made.
+    /// </summary>
+    public static string KeepCopyAside(string fileName, string location)
+    {
+        try
+        {
+            return "kept the original as " + AtomicFile.CopyAside(PathOf(fileName, location));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            return "the original could not be copied aside (" + e.Message + ")";
+        }
     }
 
     // location ends with "/" ("Save/"); both parts come from the game's constants.
@@ -115,15 +136,17 @@ public static class DataManager
         return Folder.Combine(Path.Combine(location ?? string.Empty, fileName));
     }
 
-    private static void KeepAside(string path)
+    private static void RefuseAndKeepAside(string path, string problem, string then = "started from the default")
     {
+        string kept;
         try
         {
-            Log.Info("Kept the unreadable file as " + AtomicFile.KeepAside(path));
+            kept = "kept it as " + AtomicFile.KeepAside(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Exception(e, "Cannot keep the unreadable file " + path + " aside");
+            kept = "it cannot be moved aside (" + e.Message + ")";
         }
+        Log.Error("The saved data in " + path + " cannot be read (" + problem + "); " + kept + " and " + then);
     }
 }

@@ -1,4 +1,5 @@
 using HallPass.Core.Items;
+using Slate;
 
 namespace HallPass.Core.DataStorages;
 
@@ -29,6 +30,15 @@ public static class PlayerData
         loaded ??= new PlayerDataModel();
         loaded.itemList ??= new Dictionary<ItemIdentity, int>();
         _data = loaded;
+
+        // Values the game never writes would otherwise count (an unknown kind takes one of the five
+        // carry places); the original stays beside the record and the cleaned record replaces it.
+        if (PlayerRecordRules.DropValuesNeverWritten(loaded) is { } dropped)
+        {
+            string kept = DataManager.KeepCopyAside(FILE_KEY, FOLDER_KEY);
+            Log.Error("The saved record held values the game never writes (" + dropped + "); dropped them, " + kept);
+            Save();
+        }
     }
 
     public static void Save() => DataManager.Save(FILE_KEY, FOLDER_KEY, Data);
@@ -45,10 +55,13 @@ public static class PlayerData
         return true;
     }
 
+    /// <summary>Adds coins; the balance stops at <see cref="int.MaxValue"/> (and 0) instead of wrapping, and the signal carries what was really added.</summary>
     public static void AddCoin(int amount)
     {
-        Data.coin += amount;
-        SignalHub.OnCoinChanged.Invoke(amount);
+        PlayerDataModel data = Data;
+        int before = data.coin;
+        data.coin = PlayerRecordRules.SaturatingAdd(before, amount);
+        SignalHub.OnCoinChanged.Invoke(data.coin - before);
         Save();
     }
 
@@ -57,7 +70,7 @@ public static class PlayerData
     {
         Dictionary<ItemIdentity, int> items = Data.itemList;
         items.TryGetValue(item.Id, out int count);
-        count += amount;
+        count = PlayerRecordRules.SaturatingAdd(count, amount);
         if (count > 0) items[item.Id] = count;
         else items.Remove(item.Id);
         SignalHub.OnItemChange.Invoke();

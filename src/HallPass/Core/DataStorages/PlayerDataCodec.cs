@@ -154,14 +154,26 @@ public static class PlayerDataCodec
         var items = new Dictionary<ItemIdentity, int>();
         object? raw = Member(record, "itemList");
         if (raw is null) return items;
-        if (raw is not ClassRecord map || !map.HasMember("HashSize"))
-            throw new InvalidDataException("itemList is not a dictionary record");
+        if (raw is not ClassRecord map)
+            throw new InvalidDataException("itemList is " + Describe(raw) + ", not a dictionary record");
 
-        // An empty dictionary that never held anything is stored without its pair array.
-        object? pairs = map.HasMember("KeyValuePairs") ? map.GetRawValue("KeyValuePairs") : null;
-        if (pairs is null) return items;
-        if (pairs is not SZArrayRecord<SerializationRecord> array)
+        // The serialised dictionary form: Version, Comparer and HashSize always; KeyValuePairs exactly
+        // when HashSize (the bucket count, never below the entry count) is above 0. A map that breaks this
+        // is damaged, not empty: reading it as empty would let the next save erase every owned item.
+        Int32Member(map, "Version");
+        Member(map, "Comparer");
+        int hashSize = Int32Member(map, "HashSize");
+        if (hashSize < 0) throw new InvalidDataException("itemList declares a negative HashSize " + hashSize);
+        if (!map.HasMember("KeyValuePairs"))
+        {
+            if (hashSize == 0) return items; // a dictionary that never held anything
+            throw new InvalidDataException("itemList declares HashSize " + hashSize + " but has no KeyValuePairs");
+        }
+        if (hashSize == 0) throw new InvalidDataException("itemList has KeyValuePairs but declares HashSize 0");
+        if (map.GetRawValue("KeyValuePairs") is not SZArrayRecord<SerializationRecord> array)
             throw new InvalidDataException("KeyValuePairs of itemList is not an array of pair records");
+        if (array.Length > hashSize)
+            throw new InvalidDataException("itemList holds " + array.Length + " pairs but declares HashSize " + hashSize);
 
         foreach (SerializationRecord? element in array.GetArray())
         {

@@ -1,3 +1,4 @@
+using HallPass.Core.UI;
 using HallPass.Configs;
 using HallPass.Core.Items;
 using HallPass.Core.Managers;
@@ -66,7 +67,7 @@ public class Door : Behaviour, IItemInteractor
         {
             if (other.CompareTag(PlayerTag))
             {
-                WorldLinks.SetState(LockedHint, this);
+                StateStream.Instance?.SetState(LockedHint, this);
                 // One pending removal, restarted by every push: removals left over from earlier pushes
                 // would take the hint down every step while the player keeps pushing.
                 lockedHintRoutine?.Stop();
@@ -87,7 +88,7 @@ public class Door : Behaviour, IItemInteractor
     private void RemoveLockedHint()
     {
         lockedHintRoutine = null;
-        WorldLinks.RemoveState(this);
+        StateStream.Instance?.RemoveState(this);
     }
 
     /// <summary>A spray: the player's next opening is silent. A door already sprayed refuses another.</summary>

@@ -1,3 +1,5 @@
+using HallPass.Core.Controllers;
+using HallPass.Core.UI;
 using HallPass.Core.Managers;
 
 namespace HallPass.Core.Interactings;
@@ -24,8 +26,8 @@ public class LockInDetentionTimeDoor : Behaviour
 
     private void CheckRange()
     {
-        if (WorldLinks.SqrDistanceToPlayer(transform.position) is { } sqr && sqr < sqrRadius) WorldLinks.SetState(text, this);
-        else WorldLinks.RemoveState(this);
+        if (PlayerController.SqrDistanceToPlayer(transform.position) is { } sqr && sqr < sqrRadius) StateStream.Instance?.SetState(text, this);
+        else StateStream.Instance?.RemoveState(this);
     }
 
     private void OnDetentionTimeChange()
@@ -35,9 +37,9 @@ public class LockInDetentionTimeDoor : Behaviour
             gameObject.SetActive(true);
             return;
         }
-        WorldLinks.RemoveState(this);
+        StateStream.Instance?.RemoveState(this);
         gameObject.SetActive(false);
         // Once more a moment later, on the run core because this object is now inactive.
-        if (GameplayCore.Instance.IsAlive()) Commons.SetTimeout(GameplayCore.Instance!, () => WorldLinks.RemoveState(this), LateHintRemoval);
+        if (GameplayCore.Instance.IsAlive()) Commons.SetTimeout(GameplayCore.Instance!, () => StateStream.Instance?.RemoveState(this), LateHintRemoval);
     }
 }

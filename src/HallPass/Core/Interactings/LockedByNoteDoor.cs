@@ -1,3 +1,5 @@
+using HallPass.Core.Controllers;
+using HallPass.Core.UI;
 using HallPass.Core.Managers;
 
 namespace HallPass.Core.Interactings;
@@ -22,9 +24,9 @@ public class LockedByNoteDoor : Behaviour
 
     private void CheckRange()
     {
-        if (WorldLinks.SqrDistanceToPlayer(transform.position) is not { } sqr) return;
-        if (sqr < SqrHintRange) WorldLinks.SetState(Hint, this);
-        else WorldLinks.RemoveState(this);
+        if (PlayerController.SqrDistanceToPlayer(transform.position) is not { } sqr) return;
+        if (sqr < SqrHintRange) StateStream.Instance?.SetState(Hint, this);
+        else StateStream.Instance?.RemoveState(this);
     }
 
     private void OnNotebookCollected()
@@ -32,7 +34,7 @@ public class LockedByNoteDoor : Behaviour
         // The run core raises the signal with a count of 0 while it clears the run.
         if (GameplayCore.CollectedNotebookCount == 0) return;
         SignalHub.OnNotebookCollected.RemoveListener(OnNotebookCollected);
-        WorldLinks.RemoveState(this);
+        StateStream.Instance?.RemoveState(this);
         Object.Destroy(gameObject);
     }
 }

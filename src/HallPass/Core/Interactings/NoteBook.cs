@@ -94,13 +94,16 @@ public class NoteBook : Behaviour, IInteractable, IFixedUpdate
 
     /// <summary>
     /// Opens the pad once. Refused while the pad is open and while the notebook dies: the pad clears the
-    /// flag again right after the kill, and a dying notebook must not be collected twice.
+    /// flag again right after the kill, and a dying notebook must not be collected twice. Refused too
+    /// while the pad plays for another notebook: the pad gives only the notebook it was opened for back
+    /// when it hides, so taking it over would leave that one closed to the player for good.
     /// </summary>
     public void Interact()
     {
         if (!canbeInteract || isDying) return;
-        canbeInteract = false;
         YouCanThinkPad? pad = YouCanThinkPad.Instance;
+        if (pad.IsAlive() && pad!.IsOpen) return;
+        canbeInteract = false;
         if (pad.IsAlive()) pad!.Show(this);
         else Log.Error($"{gameObject.name}: no notebook pad in the scene to open.");
         IntroducePopup? popup = IntroducePopup.Instance;

@@ -1,3 +1,5 @@
+using HallPass.Core.Controllers;
+using HallPass.Core.UI;
 namespace HallPass.Core.Interactings;
 
 /// <summary>A fake door that never opens; it says so while the player is near.</summary>
@@ -12,7 +14,7 @@ public class StuckedDoor : Behaviour
 
     private void CheckRange()
     {
-        if (WorldLinks.SqrDistanceToPlayer(transform.position) is { } sqr && sqr < sqrDistance) WorldLinks.SetState(state, this);
-        else WorldLinks.RemoveState(this);
+        if (PlayerController.SqrDistanceToPlayer(transform.position) is { } sqr && sqr < sqrDistance) StateStream.Instance?.SetState(state, this);
+        else StateStream.Instance?.RemoveState(this);
     }
 }

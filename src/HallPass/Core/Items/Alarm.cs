@@ -1,3 +1,8 @@
+using HallPass.Content.Levels;
+using HallPass.Core.Cameras;
+using HallPass.Core.Controllers;
+using HallPass.Core.Managers;
+using HallPass.Core.Others;
 using Slate.Tweening;
 
 namespace HallPass.Core.Items;
@@ -12,7 +17,7 @@ public class Alarm : SelfInteractItem
     public Template? worldClock;
 
     /// <summary>Not while a portal is open.</summary>
-    public override bool CanInteractBy(IItemInteractor? interactor) => !ItemLinks.IsPortalOpen();
+    public override bool CanInteractBy(IItemInteractor? interactor) => !Portal.IsCanTeleport;
 
     /// <summary>
     /// Lands at the first sight obstacle within reach along the view, or at full reach; the clock
@@ -20,17 +25,32 @@ public class Alarm : SelfInteractItem
     /// </summary>
     public override void SelfInteract()
     {
-        Transform? body = ItemLinks.PlayerBody();
-        if (worldClock is null || body is null)
+        Transform? body = PlayerController.Transform;
+        if (worldClock is null || !body.IsAlive())
         {
             Log.Error(this + ": cannot throw the clock (" + (worldClock is null ? "no clock template" : "no player") + ")");
             return;
         }
         GameObject clock = Object.Instantiate(worldClock);
-        Vector3 from = body.position;
-        Vector3 forward = ItemLinks.ViewForward();
-        Vector3 landing = ItemLinks.Raycast(from, forward, ThrowReach, ItemLinks.SightObstacleMask()) ?? from + forward * ThrowReach;
+        Vector3 from = body!.position;
+        Vector3 forward = ViewForward(body);
+        Vector3 landing = Physics.Raycast(from, forward, out RaycastHit hit, ThrowReach, SightObstacleMask())
+            ? hit.point
+            : from + forward * ThrowReach;
         clock.transform.position = from + new Vector3(0f, ThrowHeight, 0f);
         clock.transform.DOJump(landing, 1f, 2, 1f);
     }
+
+    /// <summary>Where the player looks, level: only the eye turns with the view, the body keeps its heading.</summary>
+    private static Vector3 ViewForward(Transform body)
+    {
+        Transform eye = CameraController.Instance.IsAlive() ? CameraController.Instance!.transform : body;
+        Vector3 forward = eye.forward;
+        forward.y = 0f;
+        return forward.sqrMagnitude > 1e-10f ? forward.normalized : body.forward;
+    }
+
+    /// <summary>The mask that stops a thrown clock: what blocks a character's sight.</summary>
+    private static int SightObstacleMask() =>
+        GlobalData.Instance.IsAlive() ? GlobalData.Instance!.npcVisionObstacleLayer : Layers.npcVisionObstacleLayer;
 }

@@ -1,3 +1,5 @@
+using HallPass.Core.Controllers;
+
 namespace HallPass.Core.Items;
 
 /// <summary>Food: running costs no stamina for a while.</summary>
@@ -7,5 +9,9 @@ public class Food : SelfInteractItem
 
     public override ItemIdentity Id => ItemIdentity.Food;
 
-    public override void SelfInteract() => ItemLinks.ChangeStatminaMultiplier(0f, FreeRunSeconds);
+    public override void SelfInteract()
+    {
+        if (PlayerController.Instance.IsAlive()) PlayerController.Instance!.ChangeStatminaMultiplier(0f, FreeRunSeconds);
+        else Log.Error("No player in this scene to change the stamina multiplier");
+    }
 }

@@ -1,3 +1,7 @@
+using HallPass.Core.Npc;
+using HallPass.Core.Npc.ItemInteractors;
+using HallPass.Core.Others;
+
 namespace HallPass.Core.Items;
 
 /// <summary>The medium speaker: summons the speaker man.</summary>
@@ -6,7 +10,11 @@ public class MediumSpeaker : SelfInteractItem
     public override ItemIdentity Id => ItemIdentity.MediumSpeaker;
 
     /// <summary>Not while the cassette player or the speaker man is playing, nor while a portal is open.</summary>
-    public override bool CanInteractBy(IItemInteractor? interactor) => !ItemLinks.IsCassettePlaying() && !ItemLinks.IsPortalOpen();
+    public override bool CanInteractBy(IItemInteractor? interactor) => !Cassette.IsCassettePlaying && !Portal.IsCanTeleport;
 
-    public override void SelfInteract() => ItemLinks.SummonSpeakerMan();
+    public override void SelfInteract()
+    {
+        if (SpeakerMan.Instance.IsAlive()) SpeakerMan.Instance!.BeSummoned();
+        else Log.Error("No speaker man in this scene to summon");
+    }
 }

@@ -1,4 +1,6 @@
+using HallPass.Core.Controllers;
 using HallPass.Core.Managers;
+using HallPass.Core.Npc;
 
 namespace HallPass.Core.Items;
 
@@ -6,12 +8,22 @@ namespace HallPass.Core.Items;
 public class Scissors : SelfInteractItem
 {
     public override bool CanInteractBy(IItemInteractor? interactor) =>
-        GameplayCore.PlaytimeTimes > 0 || ItemLinks.IsPlayerLocking() || CanInteractByInteractor(interactor);
+        GameplayCore.PlaytimeTimes > 0 || IsPlayerHeld || CanInteractByInteractor(interactor);
+
+    private static bool IsPlayerHeld => PlayerController.Instance.IsAlive() && PlayerController.Instance!.IsLocking;
 
     // Held and owing jumps at once: only the hug is dealt with. Neither: the unit is spent for nothing.
     public override void SelfInteract()
     {
-        if (ItemLinks.IsPlayerLocking()) ItemLinks.ReleaseFromHug();
-        else if (GameplayCore.PlaytimeTimes > 0) ItemLinks.CutTheRope();
+        if (IsPlayerHeld)
+        {
+            if (FirstPrize.Instance.IsAlive()) FirstPrize.Instance!.Rotate();
+            else Log.Error("No wheelchair in this scene to let go of the player");
+        }
+        else if (GameplayCore.PlaytimeTimes > 0)
+        {
+            if (Playtime.Instance.IsAlive()) Playtime.Instance!.CutTheRope();
+            else Log.Error("No jump rope in this scene to cut");
+        }
     }
 }

@@ -4,6 +4,7 @@ using HallPass.Configs;
 using HallPass.Core.DataStorages;
 using HallPass.Core.Items;
 using HallPass.Core.Npc;
+using HallPass.Menus;
 using Slate.Storage;
 
 namespace HallPass.Core.Managers;
@@ -323,7 +324,7 @@ public class GameplayCore : Behaviour
         ItemIdentity id = item.Id;
         HashSet<ItemIdentity> kinds = GetAllItemUniqueKey();
         if (!kinds.Contains(id) && kinds.Count >= MaxItemKinds) return false;
-        ItemLinks.PlayItemCollected();
+        GlobalSound.PlayItemCollected();
         ShortTermItemList.TryGetValue(id, out int count);
         ShortTermItemList[id] = count + (id == ItemIdentity.Spray ? SprayUnitsPerPickup : 1);
         SignalHub.OnItemCollectedUpdate.Invoke();
@@ -333,7 +334,7 @@ public class GameplayCore : Behaviour
     /// <summary>Money lying in the level: 1 to 49 coins into the saved record.</summary>
     public static void LootMoney()
     {
-        ItemLinks.PlayItemCollected();
+        GlobalSound.PlayItemCollected();
         PlayerData.AddCoin(Random.Range(1, 50));
     }
 

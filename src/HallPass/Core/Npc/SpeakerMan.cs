@@ -18,4 +18,7 @@ public class SpeakerMan : Behaviour
 
     /// <summary>Called by the chaser when it turns from the player to him.</summary>
     public void Scream() { }
+
+    /// <summary>Brings him into play near the player; called by the medium speaker. His walk arrives with his character.</summary>
+    public virtual void BeSummoned() { }
 }

@@ -1,3 +1,4 @@
+using HallPass.Core.Controllers;
 using HallPass.Configs;
 using HallPass.Core.Interactings;
 using HallPass.Core.Managers;
@@ -38,7 +39,7 @@ public class ExitPoint : Behaviour
 
     private void CheckDistance()
     {
-        if (WorldLinks.SqrDistanceToPlayer(transform.position) is not { } sqr || sqr >= sqrDistanceToPlayer) return;
+        if (PlayerController.SqrDistanceToPlayer(transform.position) is not { } sqr || sqr >= sqrDistanceToPlayer) return;
         StopTimers();
         GameplayCore.Win();
     }

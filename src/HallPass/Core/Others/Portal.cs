@@ -1,4 +1,5 @@
-using HallPass.Core.Interactings;
+using HallPass.Core.Cameras;
+using HallPass.Core.Controllers;
 using HallPass.Core.Managers;
 
 namespace HallPass.Core.Others;
@@ -75,9 +76,12 @@ public class Portal : Behaviour, IUpdate
         IsCanTeleport = true;
     }
 
+    /// <summary>The player's eye: the camera rig's own transform.</summary>
+    private static Transform? Eye => CameraController.Instance.IsAlive() ? CameraController.Instance!.transform : null;
+
     public virtual void Update()
     {
-        Transform? eye = WorldLinks.ViewEye();
+        Transform? eye = Eye;
         if (!eye.IsAlive() || !portalSurface.IsAlive()) return;
         Vector3 eyePosition = eye!.position;
         float sqrDistance = CommonMath.SqrDistance(eyePosition, transform.position);
@@ -115,19 +119,21 @@ public class Portal : Behaviour, IUpdate
         if (!IsConnected) return;
         if (Time.time < nextTeleportTime) return;
         nextTeleportTime = Time.time + teleportDelay;
-        Transform? eye = WorldLinks.ViewEye();
-        Transform? body = WorldLinks.PlayerBody();
+        Transform? eye = Eye;
+        Transform? body = PlayerController.Transform;
         if (eye.IsAlive() && body.IsAlive())
         {
             Vector3 arrival = ThroughPortal(eye!.position);
             // Only x and z travel: the body keeps its own height.
             body!.position = new Vector3(arrival.x, body.position.y, arrival.z);
         }
-        Transform? pivot = WorldLinks.ViewPivot();
-        if (pivot.IsAlive())
+        // The rig turns its pivot, then takes the new heading as the one the look controls continue from.
+        CameraController? rig = CameraController.Instance.IsAlive() ? CameraController.Instance : null;
+        if (rig is not null)
         {
-            pivot!.rotation = ThroughPortal(pivot.rotation);
-            WorldLinks.ResetRotateDelta();
+            Transform pivot = rig.Target;
+            pivot.rotation = ThroughPortal(pivot.rotation);
+            rig.ResetRotateDelta();
         }
         gameObject.SetActive(false);
         IsCanTeleport = false;

@@ -54,7 +54,13 @@ public class StateStream : Behaviour
         Refresh();
     }
 
-    private int IndexOf(object key) => stateStack.FindIndex(e => ReferenceEquals(e.Key, key));
+    // A plain loop: the barriers look up their hint several times a second, and a capturing lambda would allocate each time.
+    private int IndexOf(object key)
+    {
+        for (int i = 0; i < stateStack.Count; i++)
+            if (ReferenceEquals(stateStack[i].Key, key)) return i;
+        return -1;
+    }
 
     private void Refresh()
     {

@@ -70,12 +70,13 @@ public sealed class DataManagerTests : IDisposable
     }
 
     [Fact]
-    public void MissingFileLogsOneErrorAndAnswersTheDefault()
+    public void MissingFileIsTheFirstLaunchLoggedAsInformation()
     {
         var fresh = new PlayerDataModel();
 
         Assert.Same(fresh, DataManager.Load(FileName, Location, fresh));
-        Assert.Single(log.ErrorLines);
+        Assert.Empty(log.ErrorLines);
+        Assert.Contains(log.InfoLines, l => l.Contains("No saved data", StringComparison.Ordinal));
         Assert.False(File.Exists(RecordPath));
     }
 
@@ -103,6 +104,10 @@ public sealed class DataManagerTests : IDisposable
         int nameAt = Array.IndexOf(huge, (byte)PlayerDataCodec.ClassName.Length, 20);
         huge[nameAt] = 0xFF; huge[nameAt + 1] = 0xFF; huge[nameAt + 2] = 0xFF; huge[nameAt + 3] = 0xFF; huge[nameAt + 4] = 0x07;
         table.Add("huge length prefix", huge);
+        // One flipped bit in the map's member name once erased every owned item without a word.
+        table.Add("KeyValuePairs renamed", PlayerDataCodecTests.WithMemberNameFlipped(good, "KeyValuePairs"));
+        table.Add("HashSize below the pair count", PlayerDataCodecTests.TwoKindsWithHashSize(1));
+        table.Add("null root", NullRootRecord());
         return table;
     }
 
@@ -116,7 +121,8 @@ public sealed class DataManagerTests : IDisposable
 
         Assert.Same(fresh, DataManager.Load(FileName, Location, fresh));
 
-        Assert.NotEmpty(log.ErrorLines);
+        string error = Assert.Single(log.ErrorLines);
+        Assert.Contains("kept it as", error, StringComparison.Ordinal);
         string aside = Assert.Single(Directory.GetFiles(SaveFolder, FileName + ".bad-*"));
         Assert.True(content.SequenceEqual(File.ReadAllBytes(aside)), what + ": the bad file must be kept unchanged");
 
@@ -125,20 +131,68 @@ public sealed class DataManagerTests : IDisposable
         Assert.True(content.SequenceEqual(File.ReadAllBytes(aside)), what + ": the next save must not touch the kept file");
     }
 
-    [Fact]
-    public void NullRootAnswersTheDefault()
+    private static byte[] NullRootRecord()
     {
-        Directory.CreateDirectory(SaveFolder);
-        using (var writer = new NrbfWriter(File.Create(RecordPath)))
+        using var buffer = new MemoryStream();
+        using (var writer = new NrbfWriter(buffer, leaveOpen: true))
         {
             writer.WriteHeader(writer.NextId());
             writer.WriteObjectNull();
             writer.WriteMessageEnd();
         }
+        return buffer.ToArray();
+    }
+
+    [Theory]
+    [InlineData(SpecialEntries.Pipe)]
+    [InlineData(SpecialEntries.EndlessDevice)]
+    [InlineData(SpecialEntries.Folder)]
+    public void SomethingOtherThanAFileAtThePathIsMovedAsideAtOnceAndSavesWorkAgain(string kind)
+    {
+        SpecialEntries.Make(kind, RecordPath);
         var fresh = new PlayerDataModel();
 
-        Assert.Same(fresh, DataManager.Load(FileName, Location, fresh));
+        var timer = System.Diagnostics.Stopwatch.StartNew();
+        PlayerDataModel loaded;
+        using (SpecialEntries.ReleasePipeAfter(RecordPath, TimeSpan.FromSeconds(10))) loaded = DataManager.Load(FileName, Location, fresh);
+
+        Assert.True(timer.Elapsed < TimeSpan.FromSeconds(1), kind + ": the load took " + timer.Elapsed);
+        Assert.Same(fresh, loaded);
+        Assert.Contains("not a regular file", Assert.Single(log.ErrorLines), StringComparison.Ordinal);
+        string aside = Assert.Single(Directory.GetFileSystemEntries(SaveFolder, FileName + ".bad-*"));
+        Assert.True(SpecialEntries.IsIntact(kind, aside), kind + " must be kept as it was");
+
+        DataManager.Save(FileName, Location, Model(6));
+        Assert.Equal(6, DataManager.Load(FileName, Location, new PlayerDataModel()).coin);
         Assert.Single(log.ErrorLines);
+    }
+
+    [Fact]
+    public void AFolderThatAppearsAtThePathLaterIsMovedAsideByTheNextSave()
+    {
+        DataManager.Save(FileName, Location, Model(1));
+        File.Delete(RecordPath);
+        SpecialEntries.Make(SpecialEntries.Folder, RecordPath);
+
+        DataManager.Save(FileName, Location, Model(2));
+        DataManager.Save(FileName, Location, Model(3));
+
+        Assert.Equal(3, DataManager.Load(FileName, Location, new PlayerDataModel()).coin);
+        Assert.Contains("a folder stands where the record belongs", Assert.Single(log.ErrorLines), StringComparison.Ordinal);
+        Assert.True(SpecialEntries.IsIntact(SpecialEntries.Folder, Assert.Single(Directory.GetDirectories(SaveFolder, FileName + ".bad-*"))));
+    }
+
+    [Fact]
+    public void TemporaryFilesOfAKilledSaveAreRemovedAtTheNextLoad()
+    {
+        DataManager.Save(FileName, Location, Model(9, ItemIdentity.Key));
+        // A save killed between writing its temporary file and the rename, many times over.
+        for (int i = 0; i < 5; i++) File.WriteAllBytes(RecordPath + ".tmp-" + Guid.NewGuid().ToString("N"), PlayerDataCodec.Write(Model(i))[..(i * 7)]);
+
+        Assert.Equal(9, DataManager.Load(FileName, Location, new PlayerDataModel()).coin);
+
+        Assert.Equal([FileName], SaveFolderEntries());
+        Assert.Empty(log.ErrorLines);
     }
 
     [Fact]

@@ -62,6 +62,17 @@ public sealed class PlayerDataCodecTests
     }
 
     [Fact]
+    public void ReferenceRecordWhoseItemsWereAllUsedUpLoadsEmpty()
+    {
+        // Its map keeps its buckets (HashSize above 0) with an empty pair array.
+        LegacyPlayerDataModel legacy = Legacy(8, [(ItemIdentity.Soda, 1), (ItemIdentity.Key, 1)]);
+        legacy.itemList.Remove(ItemIdentity.Soda);
+        legacy.itemList.Remove(ItemIdentity.Key);
+
+        AssertSame(8, [], PlayerDataCodec.Read(ReferenceFormatter.Serialize(legacy)));
+    }
+
+    [Fact]
     public void FileRewrittenInPlaceWithFewerKindsReadsAsTheNewerRecord()
     {
         byte[] older = PlayerDataCodec.Write(Model(100, (ItemIdentity.Key, 1), (ItemIdentity.Soda, 2), (ItemIdentity.Food, 3)));
@@ -132,9 +143,89 @@ public sealed class PlayerDataCodecTests
     }
 
     [Fact]
+    public void EveryOneByteDamageIsReadOrRefusedAsUnreadableNeverThrownAnotherWay()
+    {
+        byte[] good = PlayerDataCodec.Write(Model(42, (ItemIdentity.Spray, 4), (ItemIdentity.Key, 1), (ItemIdentity.Bone, 2)));
+        foreach (Func<byte, byte> damage in new Func<byte, byte>[] { b => (byte)(b ^ 0x01), b => (byte)(b ^ 0x80), _ => 0x00, _ => 0xFF, _ => 0x7F })
+        {
+            for (int at = 0; at < good.Length; at++)
+            {
+                byte[] damaged = (byte[])good.Clone();
+                damaged[at] = damage(damaged[at]);
+                Exception? error = Record.Exception(() => PlayerDataCodec.Read(damaged));
+                Assert.True(error is null or InvalidDataException, $"byte {at} set to {damaged[at]:X2} gave {error}");
+            }
+        }
+    }
+
+    [Fact]
     public void ForeignRootNamesWhatItHolds()
     {
         var error = Assert.Throws<InvalidDataException>(() => PlayerDataCodec.Read(ReferenceFormatter.Serialize(new List<int>())));
         Assert.Contains("List", error.Message, StringComparison.Ordinal);
+    }
+
+    /// <summary><paramref name="data"/> with one bit flipped in the first letter of the member name <paramref name="member"/>.</summary>
+    internal static byte[] WithMemberNameFlipped(byte[] data, string member)
+    {
+        byte[] name = [(byte)member.Length, .. System.Text.Encoding.ASCII.GetBytes(member)];
+        int at = data.AsSpan().IndexOf(name);
+        Assert.True(at >= 0, "no member " + member + " in the record");
+        byte[] flipped = (byte[])data.Clone();
+        flipped[at + 1] ^= 0x01;
+        return flipped;
+    }
+
+    /// <summary>Our record of two owned kinds (Version 2, HashSize 3) with the map's HashSize set to <paramref name="hashSize"/>.</summary>
+    internal static byte[] TwoKindsWithHashSize(int hashSize)
+    {
+        byte[] data = PlayerDataCodec.Write(Model(5, (ItemIdentity.Key, 1), (ItemIdentity.Soda, 2)));
+        // The map's values: Version 2, a reference to the comparer, HashSize 3, a reference to the pairs.
+        for (int at = 0; at + 14 <= data.Length; at++)
+        {
+            if (BitConverter.ToInt32(data, at) == 2 && data[at + 4] == 0x09 && BitConverter.ToInt32(data, at + 9) == 3 && data[at + 13] == 0x09)
+            {
+                BitConverter.GetBytes(hashSize).CopyTo(data, at + 9);
+                return data;
+            }
+        }
+        throw new InvalidOperationException("the map's values were not found");
+    }
+
+    public static TheoryData<string, string> MemberNames()
+    {
+        var table = new TheoryData<string, string>();
+        foreach (string writer in new[] { "ours", "reference" })
+        {
+            foreach (string member in new[] { "coin", "itemList", "Version", "Comparer", "HashSize", "KeyValuePairs", "key", "value", "value__" })
+                table.Add(writer, member);
+        }
+        return table;
+    }
+
+    [Theory]
+    [MemberData(nameof(MemberNames))]
+    public void OneFlippedBitInAnyMemberNameIsRefusedNotReadAsEmpty(string writer, string member)
+    {
+        (ItemIdentity, int)[] owned = [(ItemIdentity.Key, 1), (ItemIdentity.Soda, 2)];
+        byte[] good = writer == "ours" ? PlayerDataCodec.Write(Model(5, owned)) : ReferenceFormatter.Serialize(Legacy(5, owned));
+
+        byte[] damaged = WithMemberNameFlipped(good, member);
+
+        Assert.Throws<InvalidDataException>(() => PlayerDataCodec.Read(damaged));
+        if (member is "Version" or "Comparer" or "HashSize" or "KeyValuePairs")
+            Assert.ThrowsAny<Exception>(() => ReferenceFormatter.Deserialize(damaged)); // the reference refuses these maps too
+    }
+
+    [Theory]
+    [InlineData(0, "HashSize 0")]
+    [InlineData(-1, "negative")]
+    [InlineData(1, "2 pairs")]
+    public void AMapWhoseDeclaredSizeDisagreesWithItsPairsIsDamaged(int hashSize, string named)
+    {
+        Assert.Equal(2, PlayerDataCodec.Read(TwoKindsWithHashSize(3))!.itemList.Count); // the patch itself keeps a good file good
+
+        var error = Assert.Throws<InvalidDataException>(() => PlayerDataCodec.Read(TwoKindsWithHashSize(hashSize)));
+        Assert.Contains(named, error.Message, StringComparison.Ordinal);
     }
 }

@@ -3,6 +3,7 @@ using HallPass.Core.DataStorages;
 using HallPass.Core.Items;
 using HallPass.Core.Managers;
 using HallPass.Tests.Support;
+using Slate;
 using Slate.Storage;
 
 namespace HallPass.Tests.Core.DataStorages;
@@ -33,7 +34,7 @@ public sealed class PlayerDataTests
     }
 
     [Fact]
-    public void First_launch_logs_the_missing_file_once_and_starts_empty()
+    public void First_launch_notes_the_missing_file_once_as_information_and_starts_empty()
     {
         using var t = new GameTest();
 
@@ -42,7 +43,8 @@ public sealed class PlayerDataTests
 
         Assert.Equal(0, data.coin);
         Assert.Empty(data.itemList);
-        Assert.Equal(1, t.ErrorCount("No saved data"));
+        Assert.Equal(0, t.Host.Log.Lines.Count(l => l.Level == LogLevel.Error));
+        Assert.Equal(1, t.Host.Log.Lines.Count(l => l.Level == LogLevel.Info && l.Text.Contains("No saved data", StringComparison.Ordinal)));
     }
 
     [Fact]
@@ -118,5 +120,81 @@ public sealed class PlayerDataTests
         UserConfig.CameraSensitive = 0f;
         UserConfig.Load();
         Assert.Equal(0.35f, UserConfig.CameraSensitive);
+    }
+
+    private static string RecordPath(GameTest t) => Path.Combine(t.Host.DataFolder, "Save", PlayerData.FILE_KEY);
+
+    public static TheoryData<string, int, (ItemIdentity, int)[], int, (ItemIdentity, int)[]> ValuesNeverWritten => new()
+    {
+        { "negative coins", -5, [(ItemIdentity.Key, 1)], 0, [(ItemIdentity.Key, 1)] },
+        { "a count of 0", 10, [(ItemIdentity.Soda, 0), (ItemIdentity.Key, 2)], 10, [(ItemIdentity.Key, 2)] },
+        { "a negative count", 10, [(ItemIdentity.Soda, -3)], 10, [] },
+        { "an unknown kind", 10, [((ItemIdentity)4096, 2), (ItemIdentity.Bone, 1)], 10, [(ItemIdentity.Bone, 1)] },
+        { "masks, not kinds", 10, [(ItemIdentity.Anything, 1), (ItemIdentity.Nothing, 1), (ItemIdentity.Soda | ItemIdentity.Key, 1)], 10, [] },
+        { "everything at once", int.MinValue, [((ItemIdentity)(-8), 5), (ItemIdentity.Food, int.MinValue), (ItemIdentity.Spray, int.MaxValue)], 0, [(ItemIdentity.Spray, int.MaxValue)] },
+    };
+
+    [Theory]
+    [MemberData(nameof(ValuesNeverWritten))]
+    public void Values_the_game_never_writes_are_dropped_in_one_line_and_the_original_is_kept(
+        string what, int coin, (ItemIdentity, int)[] stored, int expectedCoin, (ItemIdentity, int)[] expected)
+    {
+        using var t = new GameTest();
+        DataManager.Save(PlayerData.FILE_KEY, PlayerData.FOLDER_KEY, new PlayerDataModel { coin = coin, itemList = stored.ToDictionary(e => e.Item1, e => e.Item2) });
+        byte[] original = File.ReadAllBytes(RecordPath(t));
+
+        PlayerDataModel data = PlayerData.Data;
+
+        Assert.Equal(expectedCoin, data.coin);
+        Assert.Equal(expected.ToDictionary(e => e.Item1, e => e.Item2), data.itemList);
+        LogLine error = Assert.Single(t.Host.Log.Lines, l => l.Level == LogLevel.Error);
+        Assert.Contains("never writes", error.Text, StringComparison.Ordinal);
+        string aside = Assert.Single(Directory.GetFiles(Path.GetDirectoryName(RecordPath(t))!, PlayerData.FILE_KEY + ".bad-*"));
+        Assert.True(original.AsSpan().SequenceEqual(File.ReadAllBytes(aside)), what + ": the original must be kept byte for byte");
+        PlayerDataModel cleaned = OnDisk();
+        Assert.Equal(expectedCoin, cleaned.coin);
+        Assert.Equal(data.itemList, cleaned.itemList);
+    }
+
+    [Fact]
+    public void A_clean_record_loads_without_a_word_or_a_copy()
+    {
+        using var t = new GameTest();
+        DataManager.Save(PlayerData.FILE_KEY, PlayerData.FOLDER_KEY, new PlayerDataModel { coin = 3, itemList = { [ItemIdentity.Key] = 1 } });
+
+        Assert.Equal(3, PlayerData.Data.coin);
+
+        Assert.DoesNotContain(t.Host.Log.Lines, l => l.Level == LogLevel.Error);
+        Assert.Equal([PlayerData.FILE_KEY], Directory.GetFileSystemEntries(Path.GetDirectoryName(RecordPath(t))!).Select(Path.GetFileName));
+    }
+
+    [Fact]
+    public void Coins_stop_at_the_largest_balance_instead_of_wrapping_and_the_signal_tells_what_was_added()
+    {
+        using var t = new GameTest();
+        PlayerData.Data.coin = int.MaxValue - 10;
+        List<int> changes = WatchCoins();
+
+        PlayerData.AddCoin(49);
+        GameplayCore.LootMoney();
+
+        Assert.Equal(int.MaxValue, PlayerData.Data.coin);
+        Assert.Equal([10, 0], changes);
+        Assert.Equal(int.MaxValue, OnDisk().coin);
+        Assert.True(PlayerData.SpendCoin(int.MaxValue));
+        Assert.Equal(0, PlayerData.Data.coin);
+    }
+
+    [Fact]
+    public void An_owned_count_stops_at_the_largest_count_instead_of_wrapping()
+    {
+        using var t = new GameTest();
+        var soda = new TestItem("Soda", ItemIdentity.Soda);
+        PlayerData.Data.itemList[ItemIdentity.Soda] = int.MaxValue - 1;
+
+        PlayerData.GainItem(soda, 5);
+
+        Assert.Equal(int.MaxValue, PlayerData.Data.itemList[ItemIdentity.Soda]);
+        Assert.Equal(int.MaxValue, OnDisk().itemList[ItemIdentity.Soda]);
     }
 }

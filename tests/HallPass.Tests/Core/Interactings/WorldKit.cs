@@ -1,28 +1,36 @@
 using HallPass.Content.Levels;
+using HallPass.Core;
+using HallPass.Core.Controllers;
 using HallPass.Core.Interactings;
 using HallPass.Core.Others;
+using HallPass.Core.UI;
 using HallPass.Tests.Support;
 using Slate;
 
 namespace HallPass.Tests.Core.Interactings;
 
 /// <summary>
-/// A level with the run core for the world-object tests: hints recorded by key, a player body the links
-/// point at, and bodies moved by their transforms (which set off triggers).
+/// A level with the run core for the world-object tests: the HUD's state line, the player's body (a
+/// body with the player's controller, moved by its transform, which sets off triggers) and other bodies.
 /// </summary>
 public sealed class WorldKit : IDisposable
 {
     public WorldKit(bool withPlayer = true, Action<Level>? configure = null)
     {
-        WorldLinks.Reset();
+        PlayerController.ResetProcessState();
         Portal.ResetShared();
         Game = new GameTest();
-        WorldLinks.SetState = (text, key) => Hints.TryAdd(key, text);
-        WorldLinks.RemoveState = key => Hints.Remove(key);
-        Level = Game.LoadLevel(configure);
+        Level = Game.LoadLevel(level =>
+        {
+            State = new GameObject("State line").AddComponent<StateStream>();
+            configure?.Invoke(level);
+        });
         if (!withPlayer) return;
         Player = NewBody("Player", Door.PlayerTag, Layers.Player, Far);
-        WorldLinks.PlayerBody = () => Player.IsAlive() ? Player.transform : null;
+        Controller = Player.AddComponent<PlayerController>();
+        Player.AddComponent<Character>().controller = Controller;
+        // The body binds its controller before its first frame: from then on the world finds the player.
+        Step();
     }
 
     /// <summary>Well away from everything a test builds.</summary>
@@ -31,9 +39,13 @@ public sealed class WorldKit : IDisposable
     public GameTest Game { get; }
     public Level Level { get; }
     public GameObject Player { get; } = null!;
-    public Dictionary<object, string> Hints { get; } = new(ReferenceEqualityComparer.Instance);
+    public PlayerController Controller { get; } = null!;
+    public StateStream State { get; private set; } = null!;
 
-    public string? HintOf(object key) => Hints.TryGetValue(key, out string? text) ? text : null;
+    /// <summary>The hints on the state line, by owner.</summary>
+    public IReadOnlyList<ValueKeyPair<object, string>> Hints => State.stateStack;
+
+    public string? HintOf(object key) => State.stateStack.FirstOrDefault(e => ReferenceEquals(e.Key, key))?.Value;
 
     public void Step(int frames = 1) => Game.Host.Step(frames);
 
@@ -58,7 +70,7 @@ public sealed class WorldKit : IDisposable
     public void Dispose()
     {
         Game.Dispose();
-        WorldLinks.Reset();
+        PlayerController.ResetProcessState();
         Portal.ResetShared();
     }
 }

@@ -3,6 +3,7 @@ using HallPass.Core;
 using HallPass.Core.DataStorages;
 using HallPass.Core.Items;
 using HallPass.Core.Managers;
+using HallPass.Menus;
 using HallPass.Tests.Support;
 using Slate;
 using Object = Slate.Object;
@@ -15,6 +16,16 @@ public sealed class InventoryTests
 
     private static Item Of(ItemIdentity id) => new TestItem(id.ToString(), id);
 
+    /// <summary>The scene's shared sound source; the result counts the pickup sounds it has played.</summary>
+    private static Func<int> PickupSounds()
+    {
+        GlobalSound sound = new GameObject("Global sound").AddComponent<GlobalSound>();
+        sound.audioSource = sound.gameObject.AddComponent<AudioSource>();
+        var clip = new AudioClip("pickup", new float[3000], 100);
+        sound.itemCollected = clip;
+        return () => sound.audioSource.OneShots.Count(s => ReferenceEquals(s.clip, clip));
+    }
+
 
     [Fact]
     public void Five_kinds_with_owned_ones_counted_refuse_a_new_kind_but_take_a_held_one()
@@ -24,19 +35,18 @@ public sealed class InventoryTests
         PlayerData.Data.itemList[ItemIdentity.Soda] = 2; // also picked up below: one kind, not two
         foreach (ItemIdentity id in new[] { ItemIdentity.Soda, ItemIdentity.Bone, ItemIdentity.Food, ItemIdentity.Coin })
             Assert.True(GameplayCore.LootItem(Of(id)), id + " should fit");
-        int sounds = 0;
-        ItemLinks.PlayItemCollected = () => sounds++;
+        Func<int> sounds = PickupSounds();
         var log = new SignalLog().Watch(SignalHub.OnItemCollectedUpdate, "update");
 
         Assert.False(GameplayCore.LootItem(Of(ItemIdentity.Scissors)), "a sixth kind must be refused");
-        Assert.Equal(0, sounds);
+        Assert.Equal(0, sounds());
         Assert.Empty(log.Raised);
         Assert.DoesNotContain(ItemIdentity.Scissors, GameplayCore.ShortTermItemList.Keys);
 
         Assert.True(GameplayCore.LootItem(Of(ItemIdentity.Key)), "an owned kind is held even with no run unit");
         Assert.True(GameplayCore.LootItem(Of(ItemIdentity.Bone)));
         Assert.Equal(2, GameplayCore.ShortTermItemList[ItemIdentity.Bone]);
-        Assert.Equal(2, sounds);
+        Assert.Equal(2, sounds());
         Assert.Equal(2, log.Count("update"));
         Assert.Equal(5, GameplayCore.GetAllItemUniqueKey().Count);
     }
@@ -108,14 +118,13 @@ public sealed class InventoryTests
         using var t = new GameTest();
         var changes = new List<int>();
         SignalHub.OnCoinChanged.AddListener(changes.Add);
-        int sounds = 0;
-        ItemLinks.PlayItemCollected = () => sounds++;
+        Func<int> sounds = PickupSounds();
 
         for (int i = 0; i < 500; i++) GameplayCore.LootMoney();
 
         Assert.All(changes, c => Assert.InRange(c, 1, 49));
         Assert.Equal(500, changes.Count);
-        Assert.Equal(500, sounds);
+        Assert.Equal(500, sounds());
         Assert.True(changes.Distinct().Count() > 30, "the amounts should be spread over the range");
         Assert.Equal(changes.Sum(), PlayerData.Data.coin);
         Assert.Equal(changes.Sum(), OnDisk()!.coin);

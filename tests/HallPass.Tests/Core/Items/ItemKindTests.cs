@@ -1,23 +1,54 @@
+using HallPass.Content.Levels;
+using HallPass.Core.Cameras;
+using HallPass.Core.Controllers;
 using HallPass.Core.Items;
 using HallPass.Core.Managers;
+using HallPass.Core.Npc;
+using HallPass.Core.Npc.ItemInteractors;
+using HallPass.Core.Others;
 using HallPass.Tests.Support;
 using Slate;
+using Slate.UI;
 using Object = Slate.Object;
 
 namespace HallPass.Tests.Core.Items;
 
 public sealed class ItemKindTests
 {
+    private sealed class RecordingWheelchair : FirstPrize
+    {
+        public List<string> calls = null!;
+        public override void Rotate() => calls.Add("release");
+    }
+
+    private sealed class RecordingPlaytime : Playtime
+    {
+        public List<string> calls = null!;
+        public override void CutTheRope() => calls.Add("cut");
+    }
+
+    private sealed class RecordingSpeakerMan : SpeakerMan
+    {
+        public List<string> calls = null!;
+        public override void BeSummoned() => calls.Add("summon");
+    }
+
+    /// <summary>The player, the wheelchair, Playtime and the speaker man, as the items find them; the characters record what they are asked.</summary>
     private sealed class Effects
     {
         public readonly List<string> Calls = new();
+        public readonly PlayerController Player;
+        public readonly Label StaminaText;
 
-        public Effects()
+        public Effects(GameTest t)
         {
-            ItemLinks.ChangeStatminaMultiplier = (m, s) => Calls.Add($"stamina {m} {s}");
-            ItemLinks.ReleaseFromHug = () => Calls.Add("release");
-            ItemLinks.CutTheRope = () => Calls.Add("cut");
-            ItemLinks.SummonSpeakerMan = () => Calls.Add("summon");
+            Player = LevelLoader.CreatePlayer(Vector3.zero, 0f).Controller;
+            StaminaText = new GameObject("Stamina text").AddComponent<Label>();
+            Player.txtStamina = StaminaText;
+            new GameObject("Wheelchair").AddComponent<RecordingWheelchair>().calls = Calls;
+            new GameObject("Playtime").AddComponent<RecordingPlaytime>().calls = Calls;
+            new GameObject("Speaker man").AddComponent<RecordingSpeakerMan>().calls = Calls;
+            t.Host.Step();
         }
     }
 
@@ -28,14 +59,15 @@ public sealed class ItemKindTests
     public void Food_goes_to_an_interactor_that_takes_it_else_runs_its_own_effect(bool accepts, bool takes, bool effect)
     {
         using var t = new GameTest();
-        var effects = new Effects();
+        var effects = new Effects(t);
         var food = new Food();
         var interactor = new RecordingInteractor(accepts ? ItemIdentity.Food : ItemIdentity.Soda, takes);
 
         food.Interact(interactor);
 
         Assert.Equal(accepts ? 1 : 0, interactor.Received.Count);
-        Assert.Equal(effect ? ["stamina 0 30"] : Array.Empty<string>(), effects.Calls);
+        Assert.Equal(effect ? "No consume for: 30s" : "", effects.StaminaText.text);
+        Assert.Equal(effect ? effects.Player.staminaMultiplyingColor : effects.Player.staminaColor, effects.Player.StaminaBarColor);
         Assert.Equal(ItemIdentity.Food, food.Id);
     }
 
@@ -46,8 +78,8 @@ public sealed class ItemKindTests
     public void Scissors_free_a_hug_before_cutting_the_rope(bool held, int jumpsOwed, string? expected)
     {
         using var t = new GameTest();
-        var effects = new Effects();
-        ItemLinks.IsPlayerLocking = () => held;
+        var effects = new Effects(t);
+        if (held) effects.Player.LockPosition(new Vector3(1f, 0f, 1f));
         GameplayCore.PlaytimeTimes = jumpsOwed;
 
         new Scissors().Interact(null);
@@ -59,6 +91,7 @@ public sealed class ItemKindTests
     public void Scissors_are_usable_only_while_held_owing_jumps_or_facing_a_taker()
     {
         using var t = new GameTest();
+        var effects = new Effects(t);
         var scissors = new Scissors();
         scissors.Init(ItemIdentity.Scissors);
 
@@ -68,7 +101,7 @@ public sealed class ItemKindTests
         GameplayCore.PlaytimeTimes = 1;
         Assert.True(scissors.CanInteractBy(null));
         GameplayCore.PlaytimeTimes = 0;
-        ItemLinks.IsPlayerLocking = () => true;
+        effects.Player.LockPosition(new Vector3(1f, 0f, 1f));
         Assert.True(scissors.CanInteractBy(null));
     }
 
@@ -79,11 +112,21 @@ public sealed class ItemKindTests
     public void Medium_speaker_waits_for_silence_and_a_closed_portal(bool cassettePlaying, bool portalOpen, bool usable)
     {
         using var t = new GameTest();
-        ItemLinks.IsCassettePlaying = () => cassettePlaying;
-        ItemLinks.IsPortalOpen = () => portalOpen;
-
-        Assert.Equal(usable, new MediumSpeaker().CanInteractBy(null));
-        Assert.Equal(!portalOpen, new Alarm().CanInteractBy(null));
+        var effects = new Effects(t);
+        Cassette.IsCassettePlaying = cassettePlaying;
+        Portal.IsCanTeleport = portalOpen;
+        try
+        {
+            Assert.Equal(usable, new MediumSpeaker().CanInteractBy(null));
+            Assert.Equal(!portalOpen, new Alarm().CanInteractBy(null));
+            new MediumSpeaker().SelfInteract();
+            Assert.Equal(["summon"], effects.Calls);
+        }
+        finally
+        {
+            Cassette.IsCassettePlaying = false;
+            Portal.IsCanTeleport = false;
+        }
     }
 
     [Fact]
@@ -102,30 +145,36 @@ public sealed class ItemKindTests
     }
 
     [Theory]
-    [InlineData(1.5f, 1.5f)]
-    [InlineData(null, 3f)]
-    public void Thrown_clock_lands_at_the_first_wall_or_at_full_reach(float? wallAt, float landsAt)
+    [InlineData(0f, true, 2f, 2.5f)]
+    [InlineData(0f, false, 2f, 4f)]
+    [InlineData(90f, true, 5f, 1f)]
+    public void Thrown_clock_flies_where_the_eye_looks_to_the_first_sight_obstacle_or_full_reach(float eyeYaw, bool wall, float landX, float landZ)
     {
         using var t = new GameTest();
-        var body = new GameObject("Player");
-        body.transform.position = new Vector3(2f, 0f, 1f);
-        ItemLinks.PlayerBody = () => body.transform;
-        ItemLinks.ViewForward = () => Vector3.forward;
-        int? maskSeen = null;
-        ItemLinks.Raycast = (origin, dir, max, mask) =>
-        {
-            maskSeen = mask;
-            return wallAt is { } d && d <= max ? origin + dir * d : null;
-        };
+        (_, PlayerController _, Transform eye) = LevelLoader.CreatePlayer(new Vector3(2f, 0f, 1f), 0f);
+        CameraController rig = eye.gameObject.AddComponent<CameraController>();
+        rig.target = eye;
+        eye.localRotation = Quaternion.Euler(0f, eyeYaw, 0f);
+        // Low furniture does not stop it; a wall 1.5 ahead along +z does.
+        Obstacle(Layers.Furniture, new Vector3(2f, 0.4f, 2f), new Vector3(2f, 0.8f, 0.4f));
+        if (wall) Obstacle(Layers.Wall, new Vector3(2f, 2f, 3f), new Vector3(4f, 4f, 1f));
+        t.Host.Step();
         GameObject? clock = null;
         var alarm = new Alarm { worldClock = new Template("Clock", () => clock = new GameObject("Ringing clock")) };
 
         alarm.SelfInteract();
         Assert.NotNull(clock);
-        Assert.Equal(new Vector3(2f, 2f, 1f), clock.transform.position);
+        Assert.Equal(new Vector3(2f, 2.1f, 1f), clock.transform.position);
         t.Host.Advance(1.1f);
 
-        Assert.Equal(new Vector3(2f, 0f, 1f + landsAt), clock.transform.position);
-        Assert.Equal(HallPass.Content.Levels.Layers.npcVisionObstacleLayer, maskSeen);
+        Vector3 landed = clock.transform.position;
+        Assert.True((landed - new Vector3(landX, HallPass.Core.Character.StandingHeight, landZ)).magnitude < 1e-3f, $"the clock landed at {landed}");
+    }
+
+    private static void Obstacle(int layer, Vector3 centre, Vector3 size)
+    {
+        var go = new GameObject("Obstacle") { layer = layer };
+        go.transform.position = centre;
+        go.AddComponent<BoxCollider>().size = size;
     }
 }

@@ -1,4 +1,6 @@
 using HallPass.Content.Doors;
+using HallPass.Core;
+using HallPass.Core.Cameras;
 using HallPass.Core.Interactings;
 using HallPass.Core.Managers;
 using HallPass.Core.Others;
@@ -10,12 +12,12 @@ namespace HallPass.Tests.Core.Others;
 
 public class PortalTests
 {
-    /// <summary>The player's body with the eye 1.6 above its feet and a turning pivot, wired to the links.</summary>
+    /// <summary>The camera rig on the player's body: a turning pivot with the eye 1.6 above the feet.</summary>
     private sealed class Rig
     {
         public readonly Transform Eye;
         public readonly Transform Pivot;
-        public int resets;
+        public readonly CameraController Camera;
 
         public Rig(WorldKit kit)
         {
@@ -24,9 +26,9 @@ public class PortalTests
             Eye = new GameObject("Eye").transform;
             Eye.SetParent(Pivot, false);
             Eye.localPosition = new Vector3(0f, 1.6f, 0f);
-            WorldLinks.ViewEye = () => Eye;
-            WorldLinks.ViewPivot = () => Pivot;
-            WorldLinks.ResetRotateDelta = () => resets++;
+            Camera = Eye.gameObject.AddComponent<CameraController>();
+            Camera.target = Pivot;
+            kit.Step();
         }
     }
 
@@ -68,18 +70,20 @@ public class PortalTests
         Assert.True(Portal.IsCanTeleport);
 
         // Just through the plane, facing into the portal.
-        kit.Player.transform.position = new Vector3(0.3f, 0.25f, 0.05f);
+        const float feet = Character.StandingHeight;
+        kit.Player.transform.position = new Vector3(0.3f, feet, 0.05f);
         rig.Pivot.localRotation = Quaternion.Euler(0f, 180f, 0f);
         kit.StepSeconds(1f);
-        AssertNear(new Vector3(0.3f, 0.25f, 0.05f), kit.Player.transform.position, "walking in during detention must do nothing");
+        AssertNear(new Vector3(0.3f, feet, 0.05f), kit.Player.transform.position, "walking in during detention must do nothing");
 
         GameplayCore.LeftDetentionTime = 0;
         kit.Step();
 
-        // Eye at (0.3, 1.85, 0.05) is (0.3, 0.35, 0.05) in the entry's space, (-0.3, 0.35, -0.05) behind the exit.
-        AssertNear(new Vector3(19.95f, 0.25f, 10.3f), kit.Player.transform.position, "arrival");
+        // Eye at (0.3, 1.7, 0.05) is (0.3, 0.2, 0.05) in the entry's space, (-0.3, 0.2, -0.05) behind the exit.
+        AssertNear(new Vector3(19.95f, feet, 10.3f), kit.Player.transform.position, "arrival");
         AssertNear(exit.transform.forward, rig.Pivot.forward, "the player must come out walking along the exit's forward");
-        Assert.Equal(1, rig.resets);
+        Assert.True(Mathf.Abs(Mathf.DeltaAngle(rig.Pivot.localEulerAngles.y, rig.Camera.realRotate.y)) < 0.01f,
+            "the look controls must continue from the heading the portal gave");
         Assert.False(entry.gameObject.activeSelf, "the entry must close behind the player");
         Assert.False(Portal.IsCanTeleport);
         Assert.True(exit.gameObject.activeSelf);
@@ -102,14 +106,14 @@ public class PortalTests
         kit.Level.Core.StarDetensionTime();
         GameplayCore.LeftDetentionTime = 0;
 
-        kit.Player.transform.position = new Vector3(0f, 0f, 0.05f);
+        kit.Player.transform.position = new Vector3(0f, Character.StandingHeight, 0.05f);
         kit.Step();
         // Through a, the eye lands 0.05 behind b's plane: close enough for b to send it back.
-        AssertNear(new Vector3(30f, 0f, -0.05f), kit.Player.transform.position, "arrival at b");
+        AssertNear(new Vector3(30f, Character.StandingHeight, -0.05f), kit.Player.transform.position, "arrival at b");
         float arrivedAt = Time.time;
 
         kit.Game.Host.StepUntil(() => Time.time >= arrivedAt + b.teleportDelay - 0.05f);
-        AssertNear(new Vector3(30f, 0f, -0.05f), kit.Player.transform.position, "b must wait out the shared lock-out");
+        AssertNear(new Vector3(30f, Character.StandingHeight, -0.05f), kit.Player.transform.position, "b must wait out the shared lock-out");
         Assert.True(b.gameObject.activeSelf);
 
         kit.StepSeconds(0.1f);
