@@ -7,7 +7,7 @@ namespace HallPass.Desktop;
 /// <summary>The program's command line.</summary>
 internal sealed class LaunchOptions
 {
-    public const string Usage = "usage: HallPass.Desktop [--screenshot FILE] [--frames N] [--data-dir DIR] [--probe-host ADDR] [--seed N] [--scene N] [--play LEVEL] [--ads fill|fail|slow] [--staging] [--size WxH] [--bench VIEW]";
+    public const string Usage = "usage: HallPass.Desktop [--screenshot FILE] [--frames N] [--data-dir DIR] [--probe-host ADDR] [--seed N] [--scene N] [--play LEVEL] [--ads fill|fail|slow] [--staging] [--size WxH] [--render-scale 100|75|50] [--bench VIEW]";
 
     public string? ScreenshotPath { get; private set; }
     public int? Frames { get; private set; }
@@ -22,6 +22,9 @@ internal sealed class LaunchOptions
 
     /// <summary>A render benchmark path to run instead of playing (see <see cref="RenderBench"/>); null when not asked.</summary>
     public string? Bench { get; private set; }
+
+    /// <summary>The 3-D view's resolution in percent for this run (not saved); null keeps the saved setting.</summary>
+    public int? RenderScale { get; private set; }
 
     public const int MinWidth = 320, MinHeight = 180, MaxSide = 8192;
 
@@ -47,7 +50,7 @@ internal sealed class LaunchOptions
                 o.Staging = true;
                 continue;
             }
-            if (name is not ("--screenshot" or "--frames" or "--data-dir" or "--probe-host" or "--seed" or "--scene" or "--play" or "--ads" or "--size" or "--bench"))
+            if (name is not ("--screenshot" or "--frames" or "--data-dir" or "--probe-host" or "--seed" or "--scene" or "--play" or "--ads" or "--size" or "--render-scale" or "--bench"))
             {
                 error = $"unknown option '{name}'";
                 return null;
@@ -109,6 +112,14 @@ internal sealed class LaunchOptions
                         return null;
                     }
                     o.Size = (w, h);
+                    break;
+                case "--render-scale":
+                    if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int scale) || !HallPass.Core.Managers.UserConfig.RenderScales.Contains(scale))
+                    {
+                        error = $"--render-scale needs 100, 75 or 50, not '{value}'";
+                        return null;
+                    }
+                    o.RenderScale = scale;
                     break;
                 case "--bench":
                     if (!RenderBench.IsPath(value))

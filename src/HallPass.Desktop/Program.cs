@@ -44,6 +44,12 @@ return DesktopRunner.Run(new DesktopRunOptions
         ReachabilityProbe.Host = options.ProbeHost;
         Log.Info($"Reachability probe address: {options.ProbeHost}");
     }
+    if (options.RenderScale is { } scale)
+    {
+        UserConfig.RenderScaleOverride = scale;
+        RenderScene.Of(engine).ResolutionScale = scale / 100f;
+        Log.Info($"3-D resolution: {scale} %");
+    }
     GameScenes.Register(engine.Scenes);
     if (options.Bench is { } bench)
     {

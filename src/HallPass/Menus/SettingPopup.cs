@@ -6,9 +6,9 @@ using Slate.UI;
 namespace HallPass.Menus;
 
 /// <summary>
-/// The settings popup: sound effects and music switches (on = sound plays) and the camera sensitivity.
-/// Opening it only shows the stored values; a switch writes its key when the player flips it, and closing
-/// stores the sensitivity.
+/// The settings popup: sound effects and music switches (on = sound plays), the camera sensitivity and the
+/// 3-D view's resolution. Opening it only shows the stored values; a switch or the resolution button writes
+/// its key when the player uses it, and closing stores the sensitivity.
 /// </summary>
 public class SettingPopup : Behaviour
 {
@@ -20,17 +20,23 @@ public class SettingPopup : Behaviour
     public Toggle? sfxTgl;
     public Toggle? bgmTgl;
     public Slider? cameraSpeed;
+    public Button? renderScaleButton;
+
+    /// <summary>How the resolution choice reads on its button.</summary>
+    public static string RenderScaleText(int percent) => $"{percent} %";
 
     protected override void Start()
     {
         sfxTgl?.onValueChanged.AddListener(OnToggleSFX);
         bgmTgl?.onValueChanged.AddListener(OnToggleBGM);
+        renderScaleButton?.onClick.AddListener(OnStepRenderScale);
     }
 
     protected override void OnDestroy()
     {
         if (sfxTgl.IsAlive()) sfxTgl!.onValueChanged.RemoveListener(OnToggleSFX);
         if (bgmTgl.IsAlive()) bgmTgl!.onValueChanged.RemoveListener(OnToggleBGM);
+        if (renderScaleButton.IsAlive()) renderScaleButton!.onClick.RemoveListener(OnStepRenderScale);
     }
 
     protected override void OnEnable()
@@ -38,6 +44,21 @@ public class SettingPopup : Behaviour
         if (sfxTgl.IsAlive()) sfxTgl!.SetIsOnWithoutNotify(Preferences.GetInt(MuteSFXKey, 0) == 0);
         if (bgmTgl.IsAlive()) bgmTgl!.SetIsOnWithoutNotify(Preferences.GetInt(BGMControl.MuteBGMKey, 0) == 0);
         if (cameraSpeed.IsAlive()) cameraSpeed!.SetValueWithoutNotify((UserConfig.CameraSensitive - MinSensitivity) / SensitivityRange);
+        ShowRenderScale();
+    }
+
+    /// <summary>The 3-D resolution button: 100 %, 75 %, 50 % and round again, saved at once.</summary>
+    public void OnStepRenderScale()
+    {
+        UserConfig.StepRenderScale();
+        ShowRenderScale();
+    }
+
+    private void ShowRenderScale()
+    {
+        if (renderScaleButton.IsAlive() && renderScaleButton!.transform.childCount > 0 &&
+            renderScaleButton.transform.GetChild(0).gameObject.GetComponent<Label>() is { } caption)
+            caption.text = RenderScaleText(UserConfig.RenderScalePercent);
     }
 
     protected override void OnDisable()

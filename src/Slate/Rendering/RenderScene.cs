@@ -31,6 +31,19 @@ public sealed class RenderScene : IEngineSystem
     /// <summary>The loaded level's rooms and doorways, when it has them: views then leave out rooms they cannot see into.</summary>
     public RoomVisibility? Rooms { get; set; }
 
+    /// <summary>
+    /// The main view's share of the window's resolution on each side (0.25 … 1): below 1 the 3-D view is drawn
+    /// smaller and scaled up to the window, while the overlay and the UI stay sharp. Kept across scenes.
+    /// </summary>
+    public float ResolutionScale
+    {
+        get => resolutionScale;
+        set => resolutionScale = float.IsFinite(value) ? Mathf.Clamp(value, MinResolutionScale, 1f) : 1f;
+    }
+
+    public const float MinResolutionScale = 0.25f;
+    private float resolutionScale = 1f;
+
     /// <summary>Developer aid for before-and-after comparisons: SLATE_ROOM_CULLING=0 draws every room the frustum holds.</summary>
     public const string RoomCullingVariable = "SLATE_ROOM_CULLING";
 

@@ -48,7 +48,7 @@ public static class MenuSceneBuilder
         ModeButton(root, "EndlessButton", -620f, MenuArt.EndlessBlue, GameModeText.EndlessModeName, "Notebooks keep coming. Set a best record.", () => menu.GameModeClick(1), ui);
         CoinPill(root, "CoinLabel", -60f, -50f);
 
-        GameObject settings = SlotPopup(root, "SettingsPanel", "Settings", 900f, 640f, ui);
+        GameObject settings = SlotPopup(root, "SettingsPanel", "Settings", 900f, 780f, ui);
         GameObject leaderboard = SlotPopup(root, "LeaderboardPanel", "Leaderboard", 1400f, 980f, ui);
         RectTransform.Create("RenameSlot", leaderboard.transform.Find("Window")!);
         SettingsPanelBuilder.Build(settings, Clicked(ui, () => { }));

@@ -4,7 +4,8 @@ using Slate.UI;
 namespace HallPass.Content.Menus;
 
 /// <summary>
-/// The settings popup's content: music and sound-effect switches and the camera sensitivity slider, with
+/// The settings popup's content: music and sound-effect switches, the camera sensitivity slider and the
+/// 3-D resolution button, with
 /// the <see cref="SettingPopup"/> on the popup layer, so opening shows the stored values and closing saves.
 /// </summary>
 public static class SettingsPanelBuilder
@@ -12,6 +13,7 @@ public static class SettingsPanelBuilder
     public const string MusicToggle = "MusicToggle";
     public const string EffectsToggle = "EffectsToggle";
     public const string SensitivitySlider = "SensitivitySlider";
+    public const string RenderScaleButton = "RenderScaleButton";
 
     private const float RowHeight = 120f;
 
@@ -25,11 +27,13 @@ public static class SettingsPanelBuilder
         Toggle music = Switch(content, MusicToggle, "Music", 0f, click);
         Toggle effects = Switch(content, EffectsToggle, "Sound effects", -RowHeight, click);
         Slider speed = Sensitivity(content, -2f * RowHeight - 20f);
+        Button scale = RenderScale(content, -2f * RowHeight - 230f, click);
 
         SettingPopup popup = layer.AddComponent<SettingPopup>();
         popup.bgmTgl = music;
         popup.sfxTgl = effects;
         popup.cameraSpeed = speed;
+        popup.renderScaleButton = scale;
         return popup;
     }
 
@@ -75,6 +79,16 @@ public static class SettingsPanelBuilder
         look.state = state;
         look.travel = 40f;
         return toggle;
+    }
+
+    private static Button RenderScale(Transform content, float y, Action click)
+    {
+        RectTransform row = Row(content, "RenderScale", y, RowHeight - 16f);
+        UiKit.Panel(row, BoardArt.Row);
+        UiKit.Text(row, "Caption", "3-D resolution", 46f, MenuArt.Ink, TextAnchor.MiddleLeft, inset: 0f)
+            .rectTransform.offsetMin = new Vector2(36f, 0f);
+        RectTransform buttonRt = UiKit.Place(RenderScaleButton, row.transform, 1f, 0.5f, -30f, 0f, 200f, 76f);
+        return UiKit.Button(buttonRt, MenuArt.ButtonGrey, SettingPopup.RenderScaleText(100), 40f, MenuArt.Ink, click);
     }
 
     private static Slider Sensitivity(Transform content, float y)
