@@ -1,3 +1,4 @@
+using HallPass;
 using HallPass.Content;
 using HallPass.Content.Menus;
 using HallPass.Core.Managers;
@@ -28,6 +29,8 @@ if (options.Bench is { } benchPath)
 return DesktopRunner.Run(new DesktopRunOptions
 {
     Title = "Hall Pass",
+    ApplicationName = GameIdentity.ApplicationName,
+    LogFileName = GameIdentity.LogFileName,
     Width = options.Size?.Width ?? 1280,
     Height = options.Size?.Height ?? 720,
     DataFolder = options.DataDirectory,

@@ -6,6 +6,10 @@ namespace Slate.Raylib;
 public sealed class DesktopRunOptions
 {
     public string Title { get; init; } = "Slate";
+    /// <summary>The name the application goes by on the machine: its data folder's name.</summary>
+    public string ApplicationName { get; init; } = Storage.DataFolder.DefaultApplicationName;
+    /// <summary>The log file's name in the data folder's Logs folder.</summary>
+    public string LogFileName { get; init; } = EngineOptions.DefaultLogFileName;
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;
     public string? DataFolder { get; init; }
@@ -39,6 +43,8 @@ public static class DesktopRunner
         using (var engine = new Engine(new EngineOptions
         {
             DataFolder = options.DataFolder,
+            ApplicationName = options.ApplicationName,
+            LogFileName = options.LogFileName,
             Seed = options.Seed,
             Window = window,
             InputDevice = new RaylibInput(window),

@@ -7,7 +7,7 @@ namespace Slate.Raylib;
 
 /// <summary>
 /// Draws the engine's render scene with OpenGL through Raylib: cameras that draw into textures first,
-/// then the main camera to the window, then the overlay.
+/// then the main camera to the window, then the UI.
 /// <para>
 /// Space: the engine is left-handed (y up, +x right when looking along +z); OpenGL is right-handed and
 /// looks along −z. The backend mirrors the world through z = 0: every world matrix is pre-multiplied by
@@ -118,7 +118,6 @@ public sealed class RaylibRenderer : IRenderDevice, IDisposable
         }
         else if (drawMain) DrawView(scene, main!, width, height);
         else RL.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
-        DrawOverlay(scene, width, height);
         if (stages is not null)
         {
             Rlgl.DrawRenderBatchActive();
@@ -274,7 +273,7 @@ public sealed class RaylibRenderer : IRenderDevice, IDisposable
         boundTexture = 0;
     }
 
-    // Leaves the state as Raylib's own drawing expects it (the overlay and UI batch come next).
+    // Leaves the state as Raylib's own drawing expects it (the UI batch comes next).
     private void EndLitDraws()
     {
         Rlgl.DisableVertexArray();
@@ -309,61 +308,11 @@ public sealed class RaylibRenderer : IRenderDevice, IDisposable
 
     private static byte ToByte(float v) => (byte)MathF.Round(Mathf.Clamp01(v) * 255f);
 
-    // ---- overlay ---------------------------------------------------------------------------------
-
-    private static void DrawOverlay(RenderScene scene, int width, int height)
-    {
-        float s = ScreenSpace.Scale(width, height);
-        Raylib_cs.Font font = RL.GetFontDefault();
-        IReadOnlyList<ScreenElement> overlay = scene.OverlayInDrawOrder();
-        for (int i = 0; i < overlay.Count; i++)
-        {
-            ScreenElement e = overlay[i];
-            switch (e)
-            {
-                case ScreenRect r:
-                {
-                    Vector2 p = ScreenSpace.ToWindow(new Vector2(r.x, r.y), width, height);
-                    float w = r.width * s, h = r.height * s;
-                    RL.DrawRectangleRec(new Raylib_cs.Rectangle(p.x, height - p.y - h, w, h), ToRl(r.color));
-                    break;
-                }
-                case ScreenText t when !string.IsNullOrEmpty(t.text):
-                    DrawText(font, t, width, height, s);
-                    break;
-            }
-        }
-    }
-
-    private static void DrawText(Raylib_cs.Font font, ScreenText t, int width, int height, float s)
-    {
-        float size = MathF.Max(1f, t.fontSize * s);
-        float spacing = size / 10f;
-        Vector2 origin = ScreenSpace.ToWindow(t.position, width, height);
-        float top = height - origin.y;
-        int line = 0;
-        foreach (string text in t.text.Split('\n'))
-        {
-            float w = RL.MeasureTextEx(font, text, size, spacing).X;
-            float x = t.alignment switch
-            {
-                ScreenTextAlignment.Center => origin.x - w * 0.5f,
-                ScreenTextAlignment.Right => origin.x - w,
-                _ => origin.x,
-            };
-            var pos = new System.Numerics.Vector2(MathF.Round(x), MathF.Round(top + line * size * 1.2f));
-            if (t.shadowColor.a > 0f)
-                RL.DrawTextEx(font, text, pos + new System.Numerics.Vector2(MathF.Max(1f, s * 2f)), size, spacing, ToRl(t.shadowColor));
-            RL.DrawTextEx(font, text, pos, size, spacing, ToRl(t.color));
-            line++;
-        }
-    }
-
     // ---- read-back -------------------------------------------------------------------------------
 
     private unsafe void ReadBack()
     {
-        // Overlay shapes wait in Raylib's batch until the frame ends; the picture must include them.
+        // 2-D shapes wait in Raylib's batch until the frame ends; the picture must include them.
         Rlgl.DrawRenderBatchActive();
         Raylib_cs.Image image = RL.LoadImageFromScreen();
         try

@@ -9,9 +9,6 @@ public static class GameScenes
     public const int Menu = First;
     public const int School = 1;
     public const int SchoolHard = 2;
-    /// <summary>The lit room the engine was first tried in (a developer's scene).</summary>
-    public const int Placeholder = 7;
-
     /// <summary>The school with its HUD filled in, for looking at the layout (a developer's scene).</summary>
     public const int HudPreview = 8;
 
@@ -23,7 +20,6 @@ public static class GameScenes
         (Menu, Menus.MenuSceneBuilder.Register),
         (School, Scenes.SchoolScene.Register),
         (SchoolHard, Scenes.SchoolScene.RegisterHard),
-        (Placeholder, PlaceholderScene.Register),
         (HudPreview, Hud.HudPreviewScene.Register),
         (SchoolPreview, SchoolPreviewScene.Register),
     };

@@ -1,6 +1,8 @@
 using System.Globalization;
+using HallPass.Content.Hud;
 using HallPass.Content.Levels;
 using Slate;
+using Slate.UI;
 
 namespace HallPass.Content;
 
@@ -58,13 +60,14 @@ public static class SchoolPreviewScene
         walker.label = Status();
     }
 
-    private static ScreenText Status()
+    /// <summary>A status line at the bottom left of the screen.</summary>
+    private static Label Status()
     {
         var go = new GameObject("Preview status");
-        ScreenText label = go.AddComponent<ScreenText>();
-        label.position = new Vector2(24f, 40f);
-        label.fontSize = 26f;
-        label.color = new Color(0.8f, 0.78f, 0.7f, 0.85f);
+        go.AddComponent<Canvas>();
+        RectTransform line = HudBuilder.Element("Status", go.transform, Vector2.zero, new Vector2(24f, 12f), new Vector2(1400f, 30f), Vector2.zero);
+        Label label = HudBuilder.Text(line, "", 26f, TextAnchor.LowerLeft, new Color(0.8f, 0.78f, 0.7f, 0.85f));
+        label.richText = false;
         return label;
     }
 
@@ -93,7 +96,7 @@ internal sealed class PreviewWalker : Behaviour, IUpdate
 
     public float yaw;
     public float pitch;
-    public ScreenText? label;
+    public Label? label;
     private float smoothedDelta = 1f / 60f;
 
     public void Update()

@@ -26,7 +26,7 @@ public class ItemInStore : Behaviour
 
     public virtual int price => item?.price ?? 0;
 
-    public virtual Sprite? ItemIcon => item?.InteractIcon as Sprite;
+    public virtual Sprite? ItemIcon => item?.InteractIcon;
 
     public virtual string ItemName => item?.itemName ?? "";
 

@@ -3,8 +3,15 @@ namespace Slate;
 /// <summary>What an engine starts with.</summary>
 public sealed class EngineOptions
 {
-    /// <summary>The persistent data folder; null for the platform's default.</summary>
+    /// <summary>The log file's name when the application does not choose one.</summary>
+    public const string DefaultLogFileName = "slate.log";
+
+    /// <summary>The persistent data folder; null for the platform's default (a folder named <see cref="ApplicationName"/>).</summary>
     public string? DataFolder { get; init; }
+    /// <summary>The name the application goes by on the machine: its data folder's name.</summary>
+    public string ApplicationName { get; init; } = Storage.DataFolder.DefaultApplicationName;
+    /// <summary>The log file's name in the data folder's Logs folder.</summary>
+    public string LogFileName { get; init; } = DefaultLogFileName;
     public int? Seed { get; init; }
     public IWindowDevice? Window { get; init; }
     public IInputDevice? InputDevice { get; init; }
@@ -69,14 +76,15 @@ public sealed class Engine : IDisposable
         InputDevice = options.InputDevice ?? new NullInputDevice();
         RenderDevice = options.RenderDevice;
         AudioDevice = options.AudioDevice;
+        Storage.DataFolder.RequirePlainName(options.LogFileName, nameof(options.LogFileName));
         LogBook.EchoToConsole = options.EchoLogToConsole;
         // Everything that can fail happens before the engine becomes this thread's: a failed engine
         // must not stay current, or no engine could start on the thread again.
         LogBook? previousLog = Log.Current;
         try
         {
-            Folder = new Storage.DataFolder(options.DataFolder);
-            if (options.WriteLogFile) LogBook.OpenFile(Path.Combine(DataFolder, "Logs", "hallpass.log"));
+            Folder = new Storage.DataFolder(options.DataFolder, options.ApplicationName);
+            if (options.WriteLogFile) LogBook.OpenFile(Path.Combine(DataFolder, "Logs", options.LogFileName));
             Log.Current = LogBook; // the store reports a damaged file into this engine's log
             Preferences = Storage.PreferenceStore.Open(Folder);
         }

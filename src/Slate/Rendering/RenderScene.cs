@@ -1,7 +1,7 @@
 namespace Slate;
 
 /// <summary>
-/// The render side of one engine: every camera, renderer, light and overlay element, the scene's fog and
+/// The render side of one engine: every camera, renderer and light, the scene's fog and
 /// ambient settings, and the visibility pass. The backend reads it each frame; headless code can run
 /// <see cref="UpdateVisibility"/> itself (or use <see cref="VisibilityOnlyDevice"/>) so that
 /// <see cref="Renderer.isVisible"/> behaves as in the game.
@@ -14,11 +14,8 @@ public sealed class RenderScene : IEngineSystem
     private readonly List<Renderer> renderers = new(256);
     private readonly List<Camera> cameras = new(4);
     private readonly List<Light> lights = new(16);
-    private readonly List<ScreenElement> overlay = new(16);
     private readonly Dictionary<Camera, List<Renderer>> visible = new();
     private readonly List<Camera> drawOrder = new(4);
-    private readonly List<ScreenElement> overlayOrder = new(16);
-    private long overlayCounter;
 
     public static RenderScene Of(Engine engine) => engine.GetOrAddSystem<RenderScene>();
 
@@ -73,14 +70,6 @@ public sealed class RenderScene : IEngineSystem
 
     internal void Add(Light l) => AddTo(lights, l, ref l.sceneSlot);
     internal void Remove(Light l) => RemoveFrom(lights, ref l.sceneSlot, static (x, i) => x.sceneSlot = i);
-
-    internal void Add(ScreenElement e)
-    {
-        e.creationOrder = overlayCounter++;
-        AddTo(overlay, e, ref e.sceneSlot);
-    }
-
-    internal void Remove(ScreenElement e) => RemoveFrom(overlay, ref e.sceneSlot, static (x, i) => x.sceneSlot = i);
 
     private static void AddTo<T>(List<T> list, T item, ref int slot)
     {
@@ -199,7 +188,7 @@ public sealed class RenderScene : IEngineSystem
     public IReadOnlyList<Renderer> VisibleTo(Camera camera) =>
         visible.TryGetValue(camera, out List<Renderer>? list) ? list : Array.Empty<Renderer>();
 
-    // ---- lights and overlay ----------------------------------------------------------------------
+    // ---- lights ----------------------------------------------------------------------------------
 
     /// <summary>Fills <paramref name="into"/> with up to <paramref name="max"/> enabled lights that reach nearest to <paramref name="point"/>.</summary>
     public void NearestLights(Vector3 point, List<Light> into, int max = MaxLights)
@@ -224,18 +213,6 @@ public sealed class RenderScene : IEngineSystem
     }
 
     private static float Reach(Light l, Vector3 p) => Vector3.Distance(l.transform.position, p) - l.range;
-
-    /// <summary>Active overlay elements in draw order.</summary>
-    public IReadOnlyList<ScreenElement> OverlayInDrawOrder()
-    {
-        overlayOrder.Clear();
-        foreach (ScreenElement e in overlay)
-            if (e.isActiveAndEnabled) overlayOrder.Add(e);
-        overlayOrder.Sort(static (a, b) => a.sortingOrder != b.sortingOrder
-            ? a.sortingOrder.CompareTo(b.sortingOrder)
-            : a.creationOrder.CompareTo(b.creationOrder));
-        return overlayOrder;
-    }
 }
 
 /// <summary>A render device for runs without a window: runs the visibility pass each frame and draws nothing.</summary>

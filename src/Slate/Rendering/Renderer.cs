@@ -18,7 +18,7 @@ public abstract class Renderer : Behaviour
     /// <summary>Seen by any enabled camera in the last render.</summary>
     public bool isVisible { get; internal set; }
 
-    /// <summary>Draw order within the transparent pass and among overlays; lower first.</summary>
+    /// <summary>Draw order within the transparent pass; lower first.</summary>
     public int sortingOrder { get; set; }
 
     /// <summary>The material as assigned, possibly shared with other renderers; changing it changes them all.</summary>

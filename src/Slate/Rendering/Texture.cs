@@ -53,8 +53,8 @@ public sealed class Texture2D : Texture
         pixels = new Color32[width * height];
     }
 
-    /// <summary>The pixels, row by row from the bottom; write them through the setters and call Apply.</summary>
-    internal Color32[] Pixels => pixels;
+    /// <summary>The pixels, row by row from the bottom, read in place (for uploads); write them through the setters and call Apply.</summary>
+    public ReadOnlySpan<Color32> Pixels => pixels;
 
     public Color32 GetPixel(int x, int y) => pixels[Index(x, y)];
 

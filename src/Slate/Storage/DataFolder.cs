@@ -4,18 +4,30 @@ namespace Slate.Storage;
 
 /// <summary>
 /// The folder where the game keeps what outlives a run: preferences, the player record, logs.
-/// An explicit path (the <c>--data-dir</c> option, tests) wins over the platform's location.
+/// An explicit path (the <c>--data-dir</c> option, tests) wins over the platform's location, a folder
+/// named after the application.
 /// </summary>
 public sealed class DataFolder
 {
-    public const string ApplicationName = "HallPass";
+    /// <summary>The folder name used when the application does not name itself.</summary>
+    public const string DefaultApplicationName = "Slate";
 
     private readonly string path;
 
-    public DataFolder(string? overridePath = null)
+    public DataFolder(string? overridePath = null, string applicationName = DefaultApplicationName)
     {
-        string chosen = string.IsNullOrWhiteSpace(overridePath) ? ResolveDefault() : overridePath;
+        RequirePlainName(applicationName, nameof(applicationName));
+        string chosen = string.IsNullOrWhiteSpace(overridePath) ? ResolveDefault(applicationName) : overridePath;
         path = IOPath.GetFullPath(chosen);
+    }
+
+    /// <summary>Refuses a name that is not one plain folder or file name (empty, a separator, "." or "..").</summary>
+    internal static void RequirePlainName(string name, string parameter)
+    {
+        ArgumentNullException.ThrowIfNull(name, parameter);
+        if (name.Trim().Length == 0 || name is "." or ".." || name.IndexOfAny(new[] { '/', '\\' }) >= 0
+            || name.IndexOfAny(IOPath.GetInvalidFileNameChars()) >= 0)
+            throw new ArgumentException("Expected a plain folder or file name, got \"" + name + "\"", parameter);
     }
 
     /// <summary>The folder's full path; the folder is created (with missing parents) when absent.</summary>
@@ -51,20 +63,22 @@ public sealed class DataFolder
 
     public override string ToString() => path;
 
-    private static string ResolveDefault() => ResolveDefault(
+    private static string ResolveDefault(string applicationName) => ResolveDefault(
         Environment.GetEnvironmentVariable("XDG_DATA_HOME"),
         Environment.GetFolderPath(Environment.SpecialFolder.UserProfile),
         OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD(),
         Environment.GetFolderPath(OperatingSystem.IsMacOS()
             ? Environment.SpecialFolder.LocalApplicationData
-            : Environment.SpecialFolder.ApplicationData));
+            : Environment.SpecialFolder.ApplicationData),
+        applicationName);
 
     /// <summary>
     /// Platform rule: on Linux an absolute <c>$XDG_DATA_HOME</c> (a relative one is invalid and ignored),
-    /// else <c>~/.local/share</c>; elsewhere the application-data folder. With no usable base the
-    /// temporary folder stands in, so the game still runs.
+    /// else <c>~/.local/share</c>; elsewhere the application-data folder; below it a folder named
+    /// <paramref name="applicationName"/>. With no usable base the temporary folder stands in, so the
+    /// application still runs.
     /// </summary>
-    internal static string ResolveDefault(string? xdgDataHome, string? home, bool isLinux, string? applicationData)
+    internal static string ResolveDefault(string? xdgDataHome, string? home, bool isLinux, string? applicationData, string applicationName)
     {
         string? baseFolder;
         if (isLinux)
@@ -83,6 +97,6 @@ public sealed class DataFolder
             baseFolder = IOPath.GetTempPath();
             Log.Error("No home or application-data folder is known; keeping data under " + baseFolder);
         }
-        return IOPath.Combine(baseFolder, ApplicationName);
+        return IOPath.Combine(baseFolder, applicationName);
     }
 }

@@ -1,5 +1,19 @@
 namespace Slate.Testing;
 
+/// <summary>What a headless host starts with; the application names itself here as it does to the desktop host.</summary>
+public sealed record HeadlessHostOptions
+{
+    /// <summary>The data folder; null for a fresh temporary one, removed when the host is disposed.</summary>
+    public string? DataFolder { get; init; }
+    /// <summary>The random seed; null for a fixed one, so runs repeat.</summary>
+    public int? Seed { get; init; }
+    public bool EchoLog { get; init; }
+    public string ApplicationName { get; init; } = Storage.DataFolder.DefaultApplicationName;
+    public string LogFileName { get; init; } = EngineOptions.DefaultLogFileName;
+    /// <summary>How the temporary data folder's name begins, so a leftover one tells whose it is.</summary>
+    public string TemporaryFolderPrefix { get; init; } = "slate-test-";
+}
+
 /// <summary>
 /// Runs the engine without a window, sound or real input: fixed frame times, a scripted input device
 /// and a data folder of its own (a fresh temporary one unless given). Disposing it ends the engine and
@@ -9,11 +23,13 @@ public sealed class HeadlessHost : IDisposable
 {
     private readonly string? ownedFolder;
 
-    private HeadlessHost(string? dataFolder, int? seed, bool echoLog)
+    private HeadlessHost(HeadlessHostOptions options)
     {
+        string? dataFolder = options.DataFolder;
         if (dataFolder is null)
         {
-            ownedFolder = Path.Combine(Path.GetTempPath(), "hallpass-test-" + Guid.NewGuid().ToString("N"));
+            Storage.DataFolder.RequirePlainName(options.TemporaryFolderPrefix, nameof(options.TemporaryFolderPrefix));
+            ownedFolder = Path.Combine(Path.GetTempPath(), options.TemporaryFolderPrefix + Guid.NewGuid().ToString("N"));
             dataFolder = ownedFolder;
         }
         // Nothing a test runs may send a packet: the probe answers locally unless a test installs its own.
@@ -25,20 +41,25 @@ public sealed class HeadlessHost : IDisposable
         Engine = new Engine(new EngineOptions
         {
             DataFolder = dataFolder,
-            Seed = seed ?? 12345,
+            ApplicationName = options.ApplicationName,
+            LogFileName = options.LogFileName,
+            Seed = options.Seed ?? 12345,
             Window = Window,
             InputDevice = Input,
             // No pixels, but renderers' isVisible is kept as a real frame would keep it.
             RenderDevice = new VisibilityOnlyDevice(),
-            EchoLogToConsole = echoLog,
+            EchoLogToConsole = options.EchoLog,
         });
     }
 
-    public static HeadlessHost Create() => new(null, null, false);
+    public static HeadlessHost Create() => new(new HeadlessHostOptions());
 
-    public static HeadlessHost Create(string dataFolder) => new(dataFolder, null, false);
+    public static HeadlessHost Create(string dataFolder) => new(new HeadlessHostOptions { DataFolder = dataFolder });
 
-    public static HeadlessHost Create(string? dataFolder, int? seed, bool echoLog = false) => new(dataFolder, seed, echoLog);
+    public static HeadlessHost Create(string? dataFolder, int? seed, bool echoLog = false) =>
+        new(new HeadlessHostOptions { DataFolder = dataFolder, Seed = seed, EchoLog = echoLog });
+
+    public static HeadlessHost Create(HeadlessHostOptions options) => new(options ?? throw new ArgumentNullException(nameof(options)));
 
     public Engine Engine { get; }
     public ScriptedInput Input { get; }

@@ -1,8 +1,10 @@
 using System.Diagnostics;
+using System.Globalization;
 using HallPass.Content;
 using HallPass.Content.Levels;
 using Slate;
 using Slate.Testing;
+using Slate.UI;
 
 namespace HallPass.Tests.Content;
 
@@ -16,7 +18,7 @@ public sealed class LevelDresserTests
     [Fact]
     public void The_school_dresses_quickly_into_batches_of_one_cell_each()
     {
-        using HeadlessHost host = HeadlessHost.Create();
+        using HeadlessHost host = GameIdentity.CreateHeadlessHost();
         LevelGeometryPlan plan = School.Value;
 
         var clock = Stopwatch.StartNew();
@@ -48,7 +50,7 @@ public sealed class LevelDresserTests
     [Fact]
     public void Every_visible_box_and_every_wall_face_toward_floor_is_drawn()
     {
-        using HeadlessHost host = HeadlessHost.Create();
+        using HeadlessHost host = GameIdentity.CreateHeadlessHost();
         LevelGeometryPlan plan = School.Value;
         LevelMap map = plan.Map;
         MeshRenderer[] pieces = Pieces(LevelDresser.Dress(plan));
@@ -93,7 +95,7 @@ public sealed class LevelDresserTests
     [Fact]
     public void Lamps_are_the_maps_light_placements_and_only_a_few_light_a_view()
     {
-        using HeadlessHost host = HeadlessHost.Create();
+        using HeadlessHost host = GameIdentity.CreateHeadlessHost();
         LevelGeometryPlan plan = School.Value;
         GameObject root = LevelDresser.Dress(plan);
 
@@ -145,7 +147,7 @@ public sealed class LevelDresserTests
         Environment.SetEnvironmentVariable(SchoolPreviewScene.ViewVariable, view);
         try
         {
-            using HeadlessHost host = HeadlessHost.Create();
+            using HeadlessHost host = GameIdentity.CreateHeadlessHost();
             GameScenes.Register(host.Scenes);
             host.Scenes.LoadNow(GameScenes.SchoolPreview);
             host.Step(2);
@@ -155,6 +157,12 @@ public sealed class LevelDresserTests
             Assert.True(Vector3.Distance(new Vector3(forwardX, 0f, forwardZ), cam.transform.forward) < 1e-3f, $"camera looks along {cam.transform.forward}");
             Assert.NotNull(GameObject.Find(LevelDresser.RootName));
             Assert.Contains(RenderScene.Of(host.Engine).Renderers, r => r.isVisible);
+            Assert.True(RenderSettings.fog, "the school's night fog is on");
+            // The status line is a label of the UI toolkit, on a canvas of its own.
+            Label status = GameObject.Find("Preview status")!.GetComponentInChildren<Label>()!;
+            Assert.NotNull(status.transform.parent!.gameObject.GetComponent<Canvas>());
+            Assert.StartsWith("school preview", status.text, StringComparison.Ordinal);
+            Assert.Contains(string.Create(CultureInfo.InvariantCulture, $"x {x:F1}  z {z:F1}"), status.text, StringComparison.Ordinal);
         }
         finally
         {

@@ -29,7 +29,7 @@ public sealed class LevelLoaderTests : IDisposable
     public LevelLoaderTests()
     {
         PlayerWorld.ResetProcessState();
-        host = HeadlessHost.Create();
+        host = GameIdentity.CreateHeadlessHost();
     }
 
     public void Dispose()

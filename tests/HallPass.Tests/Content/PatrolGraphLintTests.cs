@@ -13,7 +13,7 @@ public sealed class PatrolGraphLintTests : IDisposable
     /// <summary>Walls grown by a cell keep path-finding walkers clear of them.</summary>
     private const int ClearanceCells = 1;
 
-    private readonly HeadlessHost host = HeadlessHost.Create();
+    private readonly HeadlessHost host = GameIdentity.CreateHeadlessHost();
     private readonly LevelMap map = LevelMapParser.Load(SchoolMapLintTests.FindMap("school.map"));
     private readonly PatrolGraph graph;
 

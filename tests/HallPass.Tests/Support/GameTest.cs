@@ -39,7 +39,7 @@ public sealed class GameTest : IDisposable
         Probe = new FakeReachabilityProbe();
         ReachabilityProbe.Current = Probe;
         ReachabilityProbe.Host = "127.0.0.1";
-        Host = HeadlessHost.Create(dataFolder, seed);
+        Host = GameIdentity.CreateHeadlessHost(dataFolder, seed);
     }
 
     public HeadlessHost Host { get; }

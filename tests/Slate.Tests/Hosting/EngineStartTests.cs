@@ -4,7 +4,7 @@ namespace Slate.Tests.Hosting;
 
 public sealed class EngineStartTests : IDisposable
 {
-    private readonly string root = Path.Combine(Path.GetTempPath(), "hallpass-engine-" + Guid.NewGuid().ToString("N"));
+    private readonly string root = Path.Combine(Path.GetTempPath(), "slate-engine-" + Guid.NewGuid().ToString("N"));
 
     public EngineStartTests() => Directory.CreateDirectory(root);
 

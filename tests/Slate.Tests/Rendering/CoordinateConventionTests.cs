@@ -10,7 +10,7 @@ public sealed class CoordinateConventionTests
     [DisplayFact]
     public void Picture_follows_the_engine_axes_winding_and_texture_rows()
     {
-        string data = Path.Combine(Path.GetTempPath(), "hallpass-display-" + Guid.NewGuid().ToString("N"));
+        string data = Path.Combine(Path.GetTempPath(), "slate-display-" + Guid.NewGuid().ToString("N"));
         using var window = new RaylibWindow("Slate axes", Width, Height, resizable: false);
         using var renderer = new RaylibRenderer();
         using (var engine = new Engine(new EngineOptions { DataFolder = data, Window = window, RenderDevice = renderer, WriteLogFile = false, EchoLogToConsole = false }))

@@ -5,18 +5,6 @@ namespace Slate.Tests.Rendering;
 public sealed class RenderHelpersTests
 {
     [Theory]
-    [InlineData(1920, 1080, 100f, 50f, 100f, 50f)]
-    [InlineData(1280, 720, 960f, 540f, 640f, 360f)]
-    [InlineData(1000, 1000, 0f, 0f, 0f, 218.75f)]     // square window: bars above and below
-    [InlineData(3000, 1080, 1920f, 1080f, 2460f, 1080f)] // wide window: bars left and right
-    public void Overlay_reference_pixels_scale_to_the_window(int w, int h, float rx, float ry, float wx, float wy)
-    {
-        Vector2 p = ScreenSpace.ToWindow(new Vector2(rx, ry), w, h);
-        Assert.Equal(wx, p.x, 3);
-        Assert.Equal(wy, p.y, 3);
-    }
-
-    [Theory]
     [InlineData(FogMode.Linear, 0f, 10f, 20f, 15f, 0.5f)]
     [InlineData(FogMode.Linear, 0f, 10f, 20f, 5f, 1f)]
     [InlineData(FogMode.Linear, 0f, 10f, 20f, 25f, 0f)]

@@ -1,4 +1,5 @@
 using Slate.Storage;
+using Slate.Testing;
 
 namespace Slate.Tests.Storage;
 
@@ -9,14 +10,46 @@ public sealed class DataFolderTests : IDisposable
     public void Dispose() => fixture.Dispose();
 
     [Theory]
-    [InlineData("/xdg", "/home/p", true, null, "/xdg/HallPass")]
-    [InlineData("", "/home/p", true, null, "/home/p/.local/share/HallPass")]
-    [InlineData(null, "/home/p", true, null, "/home/p/.local/share/HallPass")]
-    [InlineData("relative/xdg", "/home/p", true, null, "/home/p/.local/share/HallPass")]
-    [InlineData("/xdg", "/home/p", false, "/appdata", "/appdata/HallPass")]
+    [InlineData("/xdg", "/home/p", true, null, "/xdg/Game")]
+    [InlineData("", "/home/p", true, null, "/home/p/.local/share/Game")]
+    [InlineData(null, "/home/p", true, null, "/home/p/.local/share/Game")]
+    [InlineData("relative/xdg", "/home/p", true, null, "/home/p/.local/share/Game")]
+    [InlineData("/xdg", "/home/p", false, "/appdata", "/appdata/Game")]
     public void DefaultLocationFollowsThePlatformRules(string? xdg, string home, bool linux, string? appData, string expected)
     {
-        Assert.Equal(expected, DataFolder.ResolveDefault(xdg, home, linux, appData));
+        Assert.Equal(expected, DataFolder.ResolveDefault(xdg, home, linux, appData, "Game"));
+    }
+
+    [Fact]
+    public void TheApplicationNamesItsLogAndItsTemporaryTestFolders()
+    {
+        string root = Path.Combine(fixture.Root, "named");
+        using (var engine = new Engine(new EngineOptions { DataFolder = root, ApplicationName = "Game", LogFileName = "game.log", EchoLogToConsole = false }))
+            Log.Info("hello");
+        Assert.Contains("hello", File.ReadAllText(Path.Combine(root, "Logs", "game.log")));
+
+        string temporary;
+        using (HeadlessHost host = HeadlessHost.Create(new HeadlessHostOptions { TemporaryFolderPrefix = "game-test-" }))
+        {
+            temporary = host.DataFolder;
+            Assert.StartsWith("game-test-", Path.GetFileName(temporary));
+            Assert.True(Directory.Exists(temporary));
+        }
+        Assert.False(Directory.Exists(temporary), "the host removes the temporary folder it made");
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("  ")]
+    [InlineData("..")]
+    [InlineData("Game/Data")]
+    [InlineData("Game\\Data")]
+    public void NamesThatAreNotOnePlainFolderAreRefused(string name)
+    {
+        Assert.Throws<ArgumentException>(() => new DataFolder(null, name));
+        Assert.Throws<ArgumentException>(() => new Engine(new EngineOptions { DataFolder = fixture.Root, LogFileName = name, EchoLogToConsole = false }));
+        Assert.Throws<ArgumentException>(() => HeadlessHost.Create(new HeadlessHostOptions { TemporaryFolderPrefix = name }));
+        Assert.False(Engine.IsRunning, "a refused name leaves no engine behind");
     }
 
     [Fact]

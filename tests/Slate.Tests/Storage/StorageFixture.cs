@@ -9,7 +9,7 @@ public sealed class StorageFixture : IDisposable
 
     public StorageFixture()
     {
-        Root = Path.Combine(Path.GetTempPath(), "hallpass-storage-" + Guid.NewGuid().ToString("N"));
+        Root = Path.Combine(Path.GetTempPath(), "slate-storage-" + Guid.NewGuid().ToString("N"));
         Folder = new DataFolder(Root);
         Log.Current = Book;
     }

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using FrameBench;
+using HallPass;
 using HallPass.Content;
 using Slate;
 using Slate.Testing;
@@ -25,7 +26,7 @@ for (int i = 0; i < args.Length; i++)
     }
 }
 
-using var host = HeadlessHost.Create(null, seed);
+using var host = GameIdentity.CreateHeadlessHost(null, seed);
 GameScenes.Register(host.Scenes);
 if (!host.Scenes.IsRegistered(scene))
 {

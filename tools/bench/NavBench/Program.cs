@@ -22,7 +22,7 @@ Measure("corner to corner", _ => (grid.CellCenter(1, 1), grid.CellCenter(SchoolM
 Measure("corner to corner, back", _ => (grid.CellCenter(SchoolMap.Width - 2, SchoolMap.Depth - 2), grid.CellCenter(1, 1)));
 Measure("far room to far room", _ => (grid.CellCenter(5, 72), grid.CellCenter(112, 5)));
 
-var random = new Random(99);
+var random = new System.Random(99);
 var pairs = new (Vector3, Vector3)[runs];
 for (int i = 0; i < runs; i++) pairs[i] = (RandomOpen(), RandomOpen());
 Measure("random open cells", i => pairs[i]);

@@ -23,7 +23,7 @@ public static class DataManager
     /// </summary>
     public static DataFolder Folder
     {
-        get => _folder ?? (Engine.IsRunning ? Engine.Current.Folder : _fallback ??= new DataFolder());
+        get => _folder ?? (Engine.IsRunning ? Engine.Current.Folder : _fallback ??= new DataFolder(null, GameIdentity.ApplicationName));
         set => _folder = value;
     }
 

@@ -5,6 +5,7 @@ using HallPass.Core.Managers;
 using HallPass.Core.Others;
 using HallPass.Core.UI;
 using Slate.Tweening;
+using Slate.UI;
 
 namespace HallPass.Core.Interactings;
 
@@ -27,7 +28,7 @@ public class NoteBook : Behaviour, IInteractable, IFixedUpdate
     public const int MaxReviveSecondsExclusive = 220;
 
     /// <summary>The interact button's icon while this notebook is targeted.</summary>
-    public object? _interactIcon;
+    public Sprite? _interactIcon;
     /// <summary>The visible parts: every direct child, gathered before the first frame.</summary>
     public List<GameObject> children = new();
     public string idle = "idle";
@@ -50,7 +51,7 @@ public class NoteBook : Behaviour, IInteractable, IFixedUpdate
     private Action? onSunk;
     private Action? comeBack;
 
-    public object? InteractIcon => _interactIcon;
+    public Sprite? InteractIcon => _interactIcon;
 
     /// <summary>True from <see cref="Kill"/> until the notebook is gone or comes back.</summary>
     public bool IsDying => isDying;

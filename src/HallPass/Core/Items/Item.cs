@@ -1,3 +1,5 @@
+using Slate.UI;
+
 namespace HallPass.Core.Items;
 
 /// <summary>
@@ -6,8 +8,7 @@ namespace HallPass.Core.Items;
 /// </summary>
 public abstract class Item : IInteractable
 {
-    // A sprite; typed as object until the UI toolkit's sprite type is in the game.
-    private object? icon;
+    private Sprite? icon;
 
     /// <summary>The model shown where the item lies; also the soda thrown at a character.</summary>
     public Template? model;
@@ -24,7 +25,7 @@ public abstract class Item : IInteractable
 
     private ItemIdentity id;
 
-    public object? InteractIcon => icon;
+    public Sprite? InteractIcon => icon;
 
     public virtual ItemIdentity Id => id;
 
@@ -37,7 +38,7 @@ public abstract class Item : IInteractable
     public void Init(ItemIdentity Id) => id = Id;
 
     /// <summary>Sets the picture, for the content builders that draw icons.</summary>
-    public void SetIcon(object? sprite) => icon = sprite;
+    public void SetIcon(Sprite? sprite) => icon = sprite;
 
     /// <summary>True when there is an interactor and it accepts every bit of this item's kind.</summary>
     public bool CanInteractByInteractor(IItemInteractor? interactor) =>

@@ -246,12 +246,12 @@ public partial class UIManager : Behaviour, IUpdate
         IInteractable? target = LiveTarget;
         bool targeted = target is not null;
         Item? focused = FocusedItem;
-        object? icon = targeted ? target!.InteractIcon : focused?.InteractIcon;
+        Sprite? icon = targeted ? target!.InteractIcon : focused?.InteractIcon;
         icon ??= UIDefine.Instance?.DefaultInteractIcon;
         bool usable = targeted || (focused is not null && focused.CanInteractBy(itemInteractor));
         if (imgInteractIcon.IsAlive())
         {
-            imgInteractIcon!.sprite = icon as Sprite;
+            imgInteractIcon!.sprite = icon;
             imgInteractIcon.enabled = imgInteractIcon.sprite is not null;
             // The icon sits on the button, which greys only itself when disabled.
             imgInteractIcon.color = usable ? Color.white : new Color(1f, 1f, 1f, DisabledIconAlpha);

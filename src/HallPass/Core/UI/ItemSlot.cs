@@ -24,7 +24,7 @@ public class ItemSlot : Behaviour
     public void SetValue(Item item, int count)
     {
         Item = item;
-        ShowIcon(item.InteractIcon as Sprite);
+        ShowIcon(item.InteractIcon);
         SetCount(count);
     }
 

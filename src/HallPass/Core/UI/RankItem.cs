@@ -1,3 +1,5 @@
+using Slate.UI;
+
 namespace HallPass.Core.UI;
 
 /// <summary>One leaderboard row. The texts come from <see cref="RankItemTexts"/>.</summary>
@@ -10,8 +12,8 @@ public class RankItem : Behaviour
     public int rank;
     public IImageTarget? rankImg;
 
-    /// <summary>Medals for ranks 1 to 3, in order; sprites of the UI toolkit.</summary>
-    public object?[] rankSprites = [];
+    /// <summary>Medals for ranks 1 to 3, in order.</summary>
+    public Sprite?[] rankSprites = [];
 
     public void Init(RankItemData itemData, bool wait)
     {

@@ -1,3 +1,5 @@
+using Slate.UI;
+
 namespace HallPass.Core.UI;
 
 // The leaderboard's components talk to their widgets through these small seams, so the rules can be
@@ -14,8 +16,8 @@ public interface ITextTarget
 /// <summary>An image whose sprite can be swapped; its object is shown and hidden by the caller.</summary>
 public interface IImageTarget
 {
-    /// <summary>The sprite shown; its type belongs to the UI toolkit.</summary>
-    object? sprite { get; set; }
+    /// <summary>The sprite shown; none clears the picture.</summary>
+    Sprite? sprite { get; set; }
 
     GameObject gameObject { get; }
 }

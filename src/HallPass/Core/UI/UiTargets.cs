@@ -46,17 +46,17 @@ public sealed class InputFieldTarget : Behaviour, ITextTarget
     }
 }
 
-/// <summary>Binds a toolkit <see cref="Image"/> to <see cref="IImageTarget"/>; anything but a sprite clears the picture.</summary>
+/// <summary>Binds a toolkit <see cref="Image"/> to <see cref="IImageTarget"/>.</summary>
 public sealed class ImageTarget : Behaviour, IImageTarget
 {
     public Image? image;
 
-    public object? sprite
+    public Sprite? sprite
     {
         get => image.IsAlive() ? image!.sprite : null;
         set
         {
-            if (image.IsAlive()) image!.sprite = value as Sprite;
+            if (image.IsAlive()) image!.sprite = value;
         }
     }
 

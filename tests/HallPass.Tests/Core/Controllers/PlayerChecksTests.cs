@@ -16,7 +16,7 @@ public sealed class PlayerChecksTests
 {
     private sealed class Button : Behaviour, IInteractable
     {
-        public object? InteractIcon => null;
+        public Sprite? InteractIcon => null;
         public void Interact(IItemInteractor? interactor) { }
     }
 

@@ -38,7 +38,7 @@ internal sealed class PlayerWorld : IDisposable
     public PlayerWorld(string[]? grid = null, float startX = 7f, float startZ = 6f, float yaw = 0f, string placements = "", string legend = "")
     {
         ResetProcessState();
-        Host = HeadlessHost.Create();
+        Host = GameIdentity.CreateHeadlessHost();
         Host.FrameTime = Frame;
         Level = LevelLoader.Load(LevelMapParser.Parse(MapText(grid ?? Room, startX, startZ, yaw, placements, legend), "fixture.map"));
         Host.Step();

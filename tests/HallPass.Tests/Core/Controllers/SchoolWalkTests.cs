@@ -14,7 +14,7 @@ public sealed class SchoolWalkTests : IDisposable
     public SchoolWalkTests()
     {
         PlayerWorld.ResetProcessState();
-        host = HeadlessHost.Create();
+        host = GameIdentity.CreateHeadlessHost();
         school = LevelLoader.LoadFile("school");
         host.Step();
     }

@@ -17,7 +17,7 @@ public sealed class DataManagerTests : IDisposable
 
     public DataManagerTests()
     {
-        host = HeadlessHost.Create(root);
+        host = GameIdentity.CreateHeadlessHost(root);
         log = new EngineLog(host.Log);
     }
 

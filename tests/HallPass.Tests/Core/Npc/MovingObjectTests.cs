@@ -7,7 +7,7 @@ namespace HallPass.Tests.Core.Npc;
 
 public sealed class MovingObjectTests : IDisposable
 {
-    private readonly HeadlessHost host = HeadlessHost.Create();
+    private readonly HeadlessHost host = GameIdentity.CreateHeadlessHost();
 
     private enum Source { Soda, Gum }
 

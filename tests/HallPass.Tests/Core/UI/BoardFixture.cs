@@ -1,4 +1,5 @@
 using HallPass.Core.UI;
+using Slate.UI;
 using Slate;
 
 namespace HallPass.Tests.Core.UI;
@@ -10,7 +11,7 @@ public sealed class FakeText : Behaviour, ITextTarget
 
 public sealed class FakeImage : Behaviour, IImageTarget
 {
-    public object? sprite { get; set; }
+    public Sprite? sprite { get; set; }
 }
 
 public sealed class FakeButton : Behaviour, IButtonTarget
@@ -33,7 +34,9 @@ public sealed class FakeButton : Behaviour, IButtonTarget
 /// </summary>
 public sealed class BoardFixture
 {
-    public static readonly string[] Medals = ["gold", "silver", "bronze"];
+    public static readonly Sprite[] Medals = [Medal("gold"), Medal("silver"), Medal("bronze")];
+
+    private static Sprite Medal(string name) => Sprite.Create(new SpriteImage(1, 1, name));
 
     public BoardFixture()
     {

@@ -70,7 +70,7 @@ internal sealed class HudKit : IDisposable
 internal sealed class FakeTarget : IInteractable
 {
     public int uses;
-    public object? InteractIcon { get; init; }
+    public Sprite? InteractIcon { get; init; }
     public void Interact(IItemInteractor? interactor) => uses++;
 }
 

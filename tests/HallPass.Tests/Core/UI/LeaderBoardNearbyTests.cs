@@ -51,7 +51,7 @@ public class LeaderBoardNearbyTests
         Assert.Equal(7, Preferences.GetString("FAKE_NAME_0").Split(',').Length);
         var medal = (FakeImage)board.PlayerRow.rankImg!;
         Assert.True(medal.gameObject.activeSelf);
-        Assert.Equal("bronze", medal.sprite);
+        Assert.Equal("bronze", medal.sprite?.name);
         Assert.Equal("", BoardFixture.Text(board.PlayerRow.txtRank));
         Assert.Equal("Win", BoardFixture.Text(board.PlayerRow.txtScore));
         Assert.False(((FakeImage)board.NearbyRows()[4].rankImg!).gameObject.activeSelf, "rank 5 has no medal");
@@ -89,7 +89,7 @@ public class LeaderBoardNearbyTests
         {
             List<string> before;
             string nameBefore;
-            using (HeadlessHost host = HeadlessHost.Create(folder, 1))
+            using (HeadlessHost host = GameIdentity.CreateHeadlessHost(folder, 1))
             {
                 Preferences.SetInt("high_score_1", TwoIn150);
                 var board = new BoardFixture().Open();
@@ -100,7 +100,7 @@ public class LeaderBoardNearbyTests
                 nameBefore = BoardFixture.Text(board.PlayerRow.txtName);
             }
             // Another seed, so freshly made names could not come out the same by chance.
-            using (HeadlessHost host = HeadlessHost.Create(folder, 2))
+            using (HeadlessHost host = GameIdentity.CreateHeadlessHost(folder, 2))
             {
                 var board = new BoardFixture().Open();
                 board.Board.ChangeTab(1);

@@ -23,7 +23,7 @@ public class RankItemTests
         Assert.Equal((rankText, "Pip", scoreText, timeText), (BoardFixture.Text(row.txtRank), BoardFixture.Text(row.txtName), BoardFixture.Text(row.txtScore), BoardFixture.Text(row.txtTime)));
         var image = (FakeImage)row.rankImg!;
         Assert.Equal(medal, image.gameObject.activeSelf);
-        if (medal) Assert.Equal(BoardFixture.Medals[rank - 1], image.sprite);
+        if (medal) Assert.Same(BoardFixture.Medals[rank - 1], image.sprite);
     }
 
     [Theory]
