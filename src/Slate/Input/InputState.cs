@@ -48,6 +48,16 @@ public sealed class InputState
     public bool GetButton(GamepadButton b) => Current.GamepadButtons[(int)b];
     public bool GetButtonDown(GamepadButton b) => Current.GamepadButtons[(int)b] && !previousPad[(int)b];
 
+    /// <summary>Whether any key, mouse button or gamepad button went down this frame.</summary>
+    public bool AnyDown()
+    {
+        for (int k = 0; k < Current.Keys.Length; k++)
+            if (Current.Keys[k] && !previousKeys[k]) return true;
+        for (int b = 0; b < Current.GamepadButtons.Length; b++)
+            if (Current.GamepadButtons[b] && !previousPad[b]) return true;
+        return false;
+    }
+
     /// <summary>-1, 0 or 1 from the keys of "Horizontal" (A/D, arrows) or "Vertical" (S/W, arrows); 0 for other names.</summary>
     public float GetAxisRaw(string axis)
     {
@@ -75,6 +85,8 @@ public static class Input
     public static bool GetMouseButton(int button) => I.GetKey(KeyCode.Mouse0 + button);
     public static bool GetMouseButtonDown(int button) => I.GetKeyDown(KeyCode.Mouse0 + button);
     public static bool GetMouseButtonUp(int button) => I.GetKeyUp(KeyCode.Mouse0 + button);
+    /// <summary>Any key, mouse button or gamepad button went down this frame.</summary>
+    public static bool anyKeyDown => I.AnyDown();
     public static bool GetGamepadButton(GamepadButton b) => I.GetButton(b);
     public static bool GetGamepadButtonDown(GamepadButton b) => I.GetButtonDown(b);
     public static Vector2 mousePosition => I.Current.MousePosition;
