@@ -10,8 +10,8 @@ namespace Slate;
 /// </summary>
 public sealed class RoomVisibility
 {
-    /// <summary>How many openings deep a chain is followed.</summary>
-    public const int MaxDepth = 16;
+    /// <summary>How many openings deep a chain is followed (far beyond what fog and walls leave in view).</summary>
+    public const int MaxDepth = 48;
 
     private readonly int width, depth;
     private readonly float originX, originZ, cellSize;

@@ -6,11 +6,18 @@ namespace HallPass.Content.Levels;
 /// <summary>
 /// The level map as rooms and openings for the renderer's room visibility: every stretch of floor enclosed
 /// by walls and doorways is a room (hall floor and room floor that meet without a wall are two rooms joined
-/// by an opening along their border), and every door slot is an opening that its shut door closes. Barriers
+/// by an opening along their border; the hall itself is cut into squares of <see cref="HallStretch"/>
+/// cells), and every door slot is an opening that its shut door closes. Barriers
 /// are looked through, so they never close theirs.
 /// </summary>
 public static class RoomPlanBuilder
 {
+    /// <summary>
+    /// Hall floor is cut into squares of this many cells, joined by openings across the corridor: around a
+    /// corner of the hall ring the stretch beyond is then left out like a room behind a wall.
+    /// </summary>
+    public const int HallStretch = 10;
+
     /// <summary>Builds the plan of <paramref name="map"/> with the doors placed in it (by slot id); missing doors count as open.</summary>
     public static RoomVisibility Build(LevelMap map, IReadOnlyDictionary<string, PlacedDoor>? doors = null)
     {
@@ -53,6 +60,7 @@ public static class RoomPlanBuilder
             {
                 if (roomAt[i0 + j0 * w] >= 0 || !IsRoomFloor(map, i0, j0)) continue;
                 bool hall = map.IsHall(i0, j0);
+                (int, int) stretch = hall ? (i0 / HallStretch, j0 / HallStretch) : (0, 0);
                 int room = rooms++;
                 roomAt[i0 + j0 * w] = room;
                 stack.Push((i0, j0));
@@ -68,6 +76,7 @@ public static class RoomPlanBuilder
                 void Spread(int i, int j)
                 {
                     if (!map.InBounds(i, j) || roomAt[i + j * w] >= 0 || !IsRoomFloor(map, i, j) || map.IsHall(i, j) != hall) return;
+                    if (hall && (i / HallStretch, j / HallStretch) != stretch) return;
                     roomAt[i + j * w] = room;
                     stack.Push((i, j));
                 }
