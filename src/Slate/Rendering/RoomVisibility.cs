@@ -6,7 +6,7 @@ namespace Slate;
 /// the camera's room and follows the chain of openings whose screen rectangle is still in view, narrowing
 /// the rectangle at every step; a closed opening (a shut door) stops the chain. A renderer is drawn when its
 /// box touches a reached room and its screen rectangle meets what shows of that room. Renderers that touch
-/// no room at all, and views from outside every room, are left to the frustum alone.
+/// no room at all, and views from outside every room with no room just ahead, are left to the frustum alone.
 /// </summary>
 public sealed class RoomVisibility
 {
@@ -99,8 +99,25 @@ public sealed class RoomVisibility
             Visit(op.A, Rect.Full, 0);
             Visit(op.B, Rect.Full, 0);
         }
-        return inOpening;
+        if (inOpening) return true;
+        // Just outside the plan (a portal's camera behind the wall it looks through): the view starts in
+        // the room it looks into, when that lies right ahead.
+        Vector3 ahead = camera.transform.forward;
+        ahead.y = 0f;
+        if (ahead.sqrMagnitude < 1e-6f) return false;
+        ahead = ahead.normalized * (cellSize * 0.5f);
+        for (int step = 1; step <= LookAheadSteps; step++)
+        {
+            int r = RoomAt(eye + ahead * step);
+            if (r < 0) continue;
+            Visit(r, Rect.Full, 0);
+            return true;
+        }
+        return false;
     }
+
+    /// <summary>Half cells looked ahead for the first room from a camera outside every room.</summary>
+    private const int LookAheadSteps = 8;
 
     private void Visit(int room, Rect through, int level)
     {

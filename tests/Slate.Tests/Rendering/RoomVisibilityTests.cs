@@ -109,6 +109,19 @@ public sealed class RoomVisibilityTests : IDisposable
     }
 
     [Fact]
+    public void A_camera_just_outside_the_plan_sees_from_the_room_right_ahead_of_it()
+    {
+        Plan();
+        doorAbShut = true;
+        // Behind the south wall of room A, looking in (as a portal's camera stands behind the wall it shows).
+        Eye(new Vector3(5f, 1.5f, -1f));
+        MeshRenderer inA = Box(5f, 6f), inB = Box(5f, 15f);
+        host.Step();
+        Assert.True(inA.isVisible);
+        Assert.False(inB.isVisible, "the room behind the shut door was drawn");
+    }
+
+    [Fact]
     public void The_plan_goes_with_its_scene()
     {
         Plan();
