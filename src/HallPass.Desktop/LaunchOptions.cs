@@ -7,7 +7,7 @@ namespace HallPass.Desktop;
 /// <summary>The program's command line.</summary>
 internal sealed class LaunchOptions
 {
-    public const string Usage = "usage: HallPass.Desktop [--screenshot FILE] [--frames N] [--data-dir DIR] [--probe-host ADDR] [--seed N] [--scene N] [--play LEVEL] [--ads fill|fail|slow] [--staging] [--size WxH] [--render-scale 100|75|50] [--bench VIEW]";
+    public const string Usage = "usage: HallPass.Desktop [--screenshot FILE] [--frames N] [--data-dir DIR] [--probe-host ADDR] [--seed N] [--scene N] [--play LEVEL] [--ads fill|fail|slow] [--staging] [--size WIDTHxHEIGHT] [--render-scale 100|75|50] [--bench lobby|corridor|rooms|hunt] [--help]";
 
     public string? ScreenshotPath { get; private set; }
     public int? Frames { get; private set; }
@@ -16,17 +16,17 @@ internal sealed class LaunchOptions
     public int? Seed { get; private set; }
     public AdFillMode Ads { get; private set; } = AdFillMode.Fill;
     public bool Staging { get; private set; }
-
-    /// <summary>The window's size in pixels; null keeps the saved or default size.</summary>
-    public (int Width, int Height)? Size { get; private set; }
+    /// <summary>Print the usage and exit.</summary>
+    public bool Help { get; private set; }
+    /// <summary>The window's size in pixels.</summary>
+    public int Width { get; private set; } = 1280;
+    public int Height { get; private set; } = 720;
 
     /// <summary>A render benchmark path to run instead of playing (see <see cref="RenderBench"/>); null when not asked.</summary>
     public string? Bench { get; private set; }
 
     /// <summary>The 3-D view's resolution in percent for this run (not saved); null keeps the saved setting.</summary>
     public int? RenderScale { get; private set; }
-
-    public const int MinWidth = 320, MinHeight = 180, MaxSide = 8192;
 
     /// <summary>How the ad network behaves for these options.</summary>
     public AdNetworkOptions AdOptions => AdNetworkOptions.ForMode(Ads, Staging);
@@ -48,6 +48,11 @@ internal sealed class LaunchOptions
             if (name == "--staging")
             {
                 o.Staging = true;
+                continue;
+            }
+            if (name is "--help" or "-h")
+            {
+                o.Help = true;
                 continue;
             }
             if (name is not ("--screenshot" or "--frames" or "--data-dir" or "--probe-host" or "--seed" or "--scene" or "--play" or "--ads" or "--size" or "--render-scale" or "--bench"))
@@ -106,12 +111,13 @@ internal sealed class LaunchOptions
                     o.Ads = ads;
                     break;
                 case "--size":
-                    if (!TryParseSize(value, out int w, out int h))
+                    if (!TryParseSize(value, out int width, out int height))
                     {
-                        error = $"--size needs WIDTHxHEIGHT in pixels, at least {MinWidth}x{MinHeight} and at most {MaxSide} a side, not '{value}'";
+                        error = $"--size needs WIDTHxHEIGHT in pixels (each 320 to 7680), not '{value}'";
                         return null;
                     }
-                    o.Size = (w, h);
+                    o.Width = width;
+                    o.Height = height;
                     break;
                 case "--render-scale":
                     if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int scale) || !HallPass.Core.Managers.UserConfig.RenderScales.Contains(scale))
@@ -143,14 +149,13 @@ internal sealed class LaunchOptions
         return o;
     }
 
-    /// <summary>"1280x720" (an x or ×, no spaces): both sides whole numbers within the window's limits.</summary>
-    public static bool TryParseSize(string text, out int width, out int height)
+    private static bool TryParseSize(string value, out int width, out int height)
     {
         width = height = 0;
-        string[] parts = text.Split('x', '×');
-        return parts.Length == 2
-            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out width)
-            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out height)
-            && width >= MinWidth && height >= MinHeight && width <= MaxSide && height <= MaxSide;
+        int x = value.IndexOf('x', StringComparison.Ordinal);
+        return x > 0
+            && int.TryParse(value.AsSpan(0, x), NumberStyles.None, CultureInfo.InvariantCulture, out width)
+            && int.TryParse(value.AsSpan(x + 1), NumberStyles.None, CultureInfo.InvariantCulture, out height)
+            && width is >= 320 and <= 7680 && height is >= 320 and <= 7680;
     }
 }

@@ -1,6 +1,7 @@
 using HallPass;
 using HallPass.Content;
 using HallPass.Content.Menus;
+using HallPass.Core;
 using HallPass.Core.Managers;
 using HallPass.Desktop;
 using Slate;
@@ -12,6 +13,12 @@ if (options is null)
 {
     Console.Error.WriteLine($"hallpass: {error}. {LaunchOptions.Usage}");
     return 2;
+}
+if (options.Help)
+{
+    Console.WriteLine(LaunchOptions.Usage);
+    Console.WriteLine("See the README for what each option does.");
+    return 0;
 }
 if (!GameScenes.Contains(options.Scene) || (options.Play is { } level && !GameScenes.Contains(level)))
 {
@@ -31,14 +38,15 @@ return DesktopRunner.Run(new DesktopRunOptions
     Title = "Hall Pass",
     ApplicationName = GameIdentity.ApplicationName,
     LogFileName = GameIdentity.LogFileName,
-    Width = options.Size?.Width ?? 1280,
-    Height = options.Size?.Height ?? 720,
+    Width = options.Width,
+    Height = options.Height,
     DataFolder = options.DataDirectory,
     Seed = options.Seed,
     Frames = options.Frames,
     ScreenshotPath = options.ScreenshotPath,
 }, engine =>
 {
+    ProcessState.ResetAll();
     Log.Info($"Hall Pass: data folder {engine.DataFolder}");
     ServiceManager.Options = options.AdOptions;
     Log.Info($"Adverts: {options.Ads.ToString().ToLowerInvariant()}{(options.Staging ? ", staging build" : "")}");

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Slate.Storage;
 
 namespace Slate.Raylib;
 
@@ -26,8 +27,33 @@ public sealed class DesktopRunOptions
 /// </summary>
 public static class DesktopRunner
 {
-    /// <summary>Runs until the window closes, the game quits or the frame budget is spent; returns the exit code.</summary>
+    /// <summary>The exit code of a launch refused because another copy runs on the same data folder.</summary>
+    public const int FolderInUseExitCode = 3;
+
+    /// <summary>
+    /// Runs until the window closes, the game quits or the frame budget is spent; returns the exit code. One
+    /// program per data folder: a second launch on a folder in use says so in one line and returns
+    /// <see cref="FolderInUseExitCode"/> before it opens a window or touches a file of the folder.
+    /// </summary>
     public static int Run(DesktopRunOptions options, Action<Engine> setUp)
+    {
+        var folder = new DataFolder(options.DataFolder, options.ApplicationName);
+        DataFolderLock? folderLock;
+        try { folderLock = DataFolderLock.TryAcquire(folder); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"{options.Title} cannot use the data folder {folder}: {e.Message}");
+            return 1;
+        }
+        if (folderLock is null)
+        {
+            Console.Error.WriteLine($"{options.Title} is already running on the data folder {folder}; close it there first.");
+            return FolderInUseExitCode;
+        }
+        using (folderLock) return RunLocked(options, folder.ToString(), setUp);
+    }
+
+    private static int RunLocked(DesktopRunOptions options, string dataFolder, Action<Engine> setUp)
     {
         RaylibWindow window;
         try { window = new RaylibWindow(options.Title, options.Width, options.Height); }
@@ -42,7 +68,7 @@ public static class DesktopRunner
         using (var audio = new RaylibAudioDevice())
         using (var engine = new Engine(new EngineOptions
         {
-            DataFolder = options.DataFolder,
+            DataFolder = dataFolder,
             ApplicationName = options.ApplicationName,
             LogFileName = options.LogFileName,
             Seed = options.Seed,

@@ -5,8 +5,9 @@ using RlPad = Raylib_cs.GamepadButton;
 namespace Slate.Raylib;
 
 /// <summary>
-/// Reads keyboard, mouse, wheel, typed characters and the first gamepad. Positions are window pixels
-/// with the origin at the bottom left and y up (dragging upwards gives a positive delta). While the
+/// Reads keyboard, mouse, wheel, typed characters and the first gamepad. Raylib reports window pixels from
+/// the top-left, y down; this is the one place they become the snapshot's screen pixels from the bottom-left,
+/// y up (dragging upwards gives a positive delta). While the
 /// cursor is free, the held left button also acts as touch 0; while it is captured the mouse only looks.
 /// </summary>
 public sealed class RaylibInput : IInputDevice
@@ -63,6 +64,7 @@ public sealed class RaylibInput : IInputDevice
         System.Numerics.Vector2 m = RL.GetMousePosition();
         System.Numerics.Vector2 d = RL.GetMouseDelta();
         System.Numerics.Vector2 wheel = RL.GetMouseWheelMoveV();
+        // The only flip between the window system and the game.
         s.MousePosition = new Vector2(m.X, height - m.Y);
         s.MouseDelta = new Vector2(d.X, -d.Y);
         s.Scroll = new Vector2(wheel.X, wheel.Y);

@@ -15,6 +15,9 @@ public static class GameScenes
     /// <summary>The dressed school with a free camera, for looking at the level's visuals (a developer's scene).</summary>
     public const int SchoolPreview = 9;
 
+    /// <summary>The school with the notebook pad open and still, for trying the drag (a developer's scene).</summary>
+    public const int PadBench = 10;
+
     private static readonly (int index, Action<SceneRegistry, int> register)[] All =
     {
         (Menu, Menus.MenuSceneBuilder.Register),
@@ -22,6 +25,7 @@ public static class GameScenes
         (SchoolHard, Scenes.SchoolScene.RegisterHard),
         (HudPreview, Hud.HudPreviewScene.Register),
         (SchoolPreview, SchoolPreviewScene.Register),
+        (PadBench, Hud.PadBenchScene.Register),
     };
 
     public static void Register(SceneRegistry scenes)

@@ -37,7 +37,7 @@ public static class SignalHub
         OnAdsFailedToShown,
     ];
 
-    /// <summary>Drops every registration; only tests do this, between cases that share the process.</summary>
+    /// <summary>Drops every registration: part of the process reset, at the program's start and between tests.</summary>
     internal static void RemoveAllListeners()
     {
         foreach (object signal in All)

@@ -15,6 +15,9 @@ public class GlobalSound : Behaviour
 
     public static GlobalSound? Instance { get; private set; }
 
+    /// <summary>Forgets the face, at the program's start and between tests.</summary>
+    internal static void ResetInstance() => Instance = null;
+
     public AudioSource? audioSource;
     public AudioClip? openDoor;
     public AudioClip? jumpScare;

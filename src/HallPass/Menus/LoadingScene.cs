@@ -61,7 +61,8 @@ public class LoadingScene : Behaviour, IUpdate
     {
         leaving = true;
         double sinceLaunch = (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalSeconds;
-        Log.Info($"The splash gives way to the menu {sinceLaunch:F2} s after launch{(workDone is { } w && !w() ? " (skipped before its work was done)" : "")}.");
+        // Watched for by the real-window tests: from here the menu takes clicks.
+        Log.Info($"Splash cover gone: the menu takes input, {sinceLaunch:F2} s after launch{(workDone is { } w && !w() ? " (skipped before its work was done)" : "")}.");
         if (!canvasOut.IsAlive())
         {
             Object.Destroy(gameObject);

@@ -15,14 +15,15 @@ namespace HallPass.Menus;
 public class MainMenu : Behaviour
 {
     public const string EndlessModeDescription =
-        "Scientist Toilets will be spawned unlimited. Toilet BOSS will still chase you while you need to destroy as many Scientists as possible.";
+        "The notebooks keep coming back and the teacher never stops hunting; the staff still get in your way and your allies still help. " +
+        "How many notebooks can you take before you are caught?";
 
     public const string StoryModeDescription =
-        "- Meet and flushing all Scientist toilet\r\n" +
-        "- Do not let the Toilet BOSS touch you\r\n" +
-        "- Toilet BOSS will run faster every time a Scientist toilet is flushed. Flushing sound or your door opening sound will make a noise and get his attention.\r\n" +
-        "- Toilet Monster will not harm but cause obstruction\r\n" +
-        "- You have allies, take advantage of their abilities";
+        "- Find all 7 notebooks hidden in the school, then reach the exit\r\n" +
+        "- Do not let the teacher catch you\r\n" +
+        "- Every notebook you take wakes the teacher further and makes the hunt faster. Opening a door makes a noise that gives you away.\r\n" +
+        "- The other staff will not catch you, but they hold you up: detention, jump rope, hugs and gum\r\n" +
+        "- You have allies, take advantage of what they can do";
 
     /// <summary>Real seconds the loading cover takes to fade in before the level loads.</summary>
     public const float LoadingFadeSeconds = 0.25f;
@@ -162,6 +163,7 @@ public class MainMenu : Behaviour
 
     public void GameModeClick(int gameMode)
     {
+        Log.Info($"Game mode chosen: {gameMode}");
         if (gameMode == 1) SetText(txtGamemodeDes, EndlessModeDescription);
         else if (gameMode == 0) SetText(txtGamemodeDes, StoryModeDescription);
         // Set before the popup shows, so a mode label inside it reads the new choice when it is enabled.

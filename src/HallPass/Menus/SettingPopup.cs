@@ -68,11 +68,17 @@ public class SettingPopup : Behaviour
         UserConfig.Save();
     }
 
-    public void OnToggleSFX(bool value) => Preferences.SetInt(MuteSFXKey, value ? 0 : 1);
+    // Switching either sound back on gives back at once the volume a mute of both took away.
+    public void OnToggleSFX(bool value)
+    {
+        Preferences.SetInt(MuteSFXKey, value ? 0 : 1);
+        MasterMute.OnSwitchChanged();
+    }
 
     public void OnToggleBGM(bool value)
     {
         Preferences.SetInt(BGMControl.MuteBGMKey, value ? 0 : 1);
+        MasterMute.OnSwitchChanged();
         SignalHub.OnBGMSwitch.Invoke();
     }
 }

@@ -1,6 +1,12 @@
 namespace Slate;
 
-/// <summary>What an input device reports for one frame: held keys and buttons, pointer, wheel, touches, gamepad.</summary>
+/// <summary>
+/// What an input device reports for one frame: held keys and buttons, pointer, wheel, touches, gamepad.
+/// Every position and delta here (<see cref="MousePosition"/>, <see cref="MouseDelta"/>, each touch) is in
+/// screen pixels with the origin at the window's bottom-left and y up, the space the UI lays out and hit-tests
+/// in. The device is the one place that converts from what its window system reports (usually y down from
+/// the top-left); nothing above it flips again.
+/// </summary>
 public sealed class InputSnapshot
 {
     public readonly bool[] Keys = new bool[(int)KeyCode.Count];

@@ -143,7 +143,7 @@ public sealed class Lifecycle
         if (!b.awoken)
         {
             b.awoken = true;
-            Guard(b, "Awake", b.InvokeAwake);
+            Guard(b, "Awake", static x => x.InvokeAwake());
             if (b.isDestroyed || b.destroyPending || !b.gameObject.activeInHierarchyCache) return;
         }
         if (b.enabled && !b.onEnableCalled) EnableBehaviour(b);
@@ -160,7 +160,7 @@ public sealed class Lifecycle
             b.queuedForStart = true;
             startQueue.Add(b);
         }
-        Guard(b, "OnEnable", b.InvokeOnEnable);
+        Guard(b, "OnEnable", static x => x.InvokeOnEnable());
     }
 
     private void DeactivateBehaviour(Behaviour b)
@@ -170,7 +170,7 @@ public sealed class Lifecycle
         Updaters.Remove(ref b.updateSlot);
         LateUpdaters.Remove(ref b.lateUpdateSlot);
         FixedUpdaters.Remove(ref b.fixedUpdateSlot);
-        Guard(b, "OnDisable", b.InvokeOnDisable);
+        Guard(b, "OnDisable", static x => x.InvokeOnDisable());
     }
 
     internal void OnEnabledChanged(Behaviour b)
@@ -207,7 +207,7 @@ public sealed class Lifecycle
             }
             b.queuedForStart = false;
             b.started = true;
-            Guard(b, "Start", b.InvokeStart);
+            Guard(b, "Start", static x => x.InvokeStart());
         }
         System.Buffers.ArrayPool<Behaviour>.Shared.Return(batch);
     }
@@ -304,8 +304,8 @@ public sealed class Lifecycle
             if (c.isDestroyed) continue;
             if (c is Behaviour b)
             {
-                if (b.onEnableCalled) { b.onEnableCalled = false; Guard(b, "OnDisable", b.InvokeOnDisable); }
-                if (b.awoken) Guard(b, "OnDestroy", b.InvokeOnDestroy);
+                if (b.onEnableCalled) { b.onEnableCalled = false; Guard(b, "OnDisable", static x => x.InvokeOnDisable()); }
+                if (b.awoken) Guard(b, "OnDestroy", static x => x.InvokeOnDestroy());
             }
             if (go.activeInHierarchyCache) c.OnHierarchyActiveChanged(false);
             c.OnTornDown();
@@ -321,8 +321,8 @@ public sealed class Lifecycle
         MarkPending(c);
         if (c is Behaviour b)
         {
-            if (b.onEnableCalled) { b.onEnableCalled = false; Guard(b, "OnDisable", b.InvokeOnDisable); }
-            if (b.awoken) Guard(b, "OnDestroy", b.InvokeOnDestroy);
+            if (b.onEnableCalled) { b.onEnableCalled = false; Guard(b, "OnDisable", static x => x.InvokeOnDisable()); }
+            if (b.awoken) Guard(b, "OnDestroy", static x => x.InvokeOnDestroy());
         }
         if (c.gameObject.activeInHierarchyCache) c.OnHierarchyActiveChanged(false);
         c.OnTornDown();
@@ -369,9 +369,11 @@ public sealed class Lifecycle
     // ---- errors ---------------------------------------------------------------------------------
 
     /// <summary>A callback that throws is logged with its object's name; the frame goes on.</summary>
-    internal static void Guard(Behaviour b, string callback, Action action)
+    // Callbacks come as static lambdas over the behaviour: a method group bound to the behaviour would
+    // allocate a delegate at every enable and disable (lamps are switched every frame).
+    internal static void Guard(Behaviour b, string callback, Action<Behaviour> action)
     {
-        try { action(); }
+        try { action(b); }
         catch (Exception e) { Log.Exception(e, $"{callback} of {b.GetType().Name} on {b.gameObject.name}"); }
     }
 }

@@ -97,6 +97,7 @@ public sealed class SceneRegistry
             try { build(); }
             catch (Exception e) { Log.Exception(e, $"Building scene {name} ({p.index})"); }
         }
+        Log.Info($"Scene {p.index} loaded: {name}");
         SceneLoaded?.Invoke(Active);
         p.operation.Finish();
     }

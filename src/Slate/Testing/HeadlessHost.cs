@@ -129,7 +129,10 @@ public sealed class HeadlessHost : IDisposable
     }
 }
 
-/// <summary>An input device driven by the test: hold keys, move the pointer, add touches.</summary>
+/// <summary>
+/// An input device driven by the test: hold keys, move the pointer, add touches. Positions are what the
+/// snapshot carries, screen pixels from the bottom-left with y up, so a test names the point it means.
+/// </summary>
 public sealed class ScriptedInput : IInputDevice
 {
     private readonly HashSet<KeyCode> held = new();

@@ -4,7 +4,7 @@ public enum PointerButton { Left, Right, Middle }
 
 /// <summary>
 /// One pointer's state as the UI sees it. Positions and deltas are in screen pixels with the origin at the
-/// window's bottom-left and y up (the input device's y-down positions are flipped); the mouse is pointer
+/// window's bottom-left and y up, as the input snapshot gives them; the mouse is pointer
 /// <see cref="UiEventSystem.MousePointerId"/> (-1), each finger its touch id. One instance per pointer is
 /// reused from event to event: copy what you keep.
 /// </summary>

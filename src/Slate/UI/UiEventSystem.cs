@@ -265,11 +265,11 @@ public sealed class UiEventSystem : IEngineSystem
         Engine engine = Engine.Current;
         UpdateCanvases();
         InputSnapshot snap = engine.Input.Current;
-        int height = engine.Window.Height;
         float now = (float)engine.Clock.UnscaledTimeExact;
 
         bool mousePresent = !snap.CursorCaptured;
-        Vector2 mousePos = new(snap.MousePosition.x, height - snap.MousePosition.y);
+        // The snapshot already speaks screen pixels, y up (the input device converted them): used as they are.
+        Vector2 mousePos = snap.MousePosition;
         bool mouseDown = snap.Keys[(int)KeyCode.Mouse0];
         if (mousePresent) Process(mouse, mousePos, mouseDown, now);
         else Withdraw(mouse);
@@ -277,7 +277,7 @@ public sealed class UiEventSystem : IEngineSystem
         foreach (PointerState s in touchStates) s.seen = false;
         foreach (Touch t in snap.Touches)
         {
-            var pos = new Vector2(t.position.x, height - t.position.y);
+            Vector2 pos = t.position;
             // A backend that mirrors the held mouse as a finger would otherwise press everything twice.
             if (mousePresent && mouseDown && (pos - mousePos).sqrMagnitude < 1f) continue;
             PointerState s = FindTouch(t.fingerId) ?? AddTouch(t.fingerId);

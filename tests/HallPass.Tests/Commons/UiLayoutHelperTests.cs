@@ -30,8 +30,8 @@ public class DragComponentTests
         public DragComponent Drag { get; }
         public List<string> Events { get; } = new();
 
-        /// <summary>Mouse to (x, y) in screen pixels, y up (the device speaks y down).</summary>
-        public void MouseTo(float x, float y) => Input.MoveMouse(new Vector2(x, Game.Host.Window.Height - y));
+        /// <summary>Mouse to (x, y) in screen pixels, y up.</summary>
+        public void MouseTo(float x, float y) => Input.MoveMouse(new Vector2(x, y));
 
         public static Touch Finger(int id, float x, float y, float dx, float dy) =>
             new() { fingerId = id, position = new Vector2(x, y), deltaPosition = new Vector2(dx, dy), phase = TouchPhase.Moved };

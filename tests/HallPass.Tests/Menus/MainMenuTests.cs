@@ -31,6 +31,26 @@ public sealed class MainMenuTests
     }
 
     [Theory]
+    [InlineData("StoryButton", 5)]
+    [InlineData("EndlessButton", 1)]
+    public void A_mode_description_speaks_of_this_school_in_its_line_layout_and_fits_its_box(string button, int lines)
+    {
+        using var f = new MenuFixture();
+        f.Click(button);
+        Label description = f.Menu.txtGamemodeDes!;
+
+        string[] rows = description.text.Split("\r\n");
+        Assert.Equal(lines, rows.Length);
+        if (lines > 1) Assert.All(rows, row => Assert.StartsWith("- ", row));
+        Assert.Contains("notebooks", description.text);
+        foreach (string foreign in new[] { "Scientist", "Toilet", "flush" })
+            Assert.DoesNotContain(foreign, description.text, StringComparison.OrdinalIgnoreCase);
+        Canvas.ForceUpdateCanvases();
+        Assert.True(description.preferredHeight <= description.rectTransform.rect.height,
+            $"{description.preferredHeight} units of text in a box {description.rectTransform.rect.height} high");
+    }
+
+    [Theory]
     [InlineData(true)]
     [InlineData(false)]
     public void Starting_a_game_covers_the_screen_pauses_loads_the_level_and_the_interstitial_close_resumes(bool interReady)

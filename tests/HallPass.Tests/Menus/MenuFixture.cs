@@ -42,16 +42,19 @@ public sealed class MenuFixture : IDisposable
     /// <summary>Presses and releases the mouse over the middle of the named element, a frame for each step.</summary>
     public void Click(string name) => Click(Find<RectTransform>(name));
 
-    public void Click(RectTransform target)
+    public void Click(RectTransform target) => Click(Test.Host, target);
+
+    /// <summary>A player's click on <paramref name="target"/> in whatever scene <paramref name="host"/> runs.</summary>
+    public static void Click(Slate.Testing.HeadlessHost host, RectTransform target)
     {
         Canvas.ForceUpdateCanvases();
         Vector2 c = target.screenRect.center;
-        Test.Host.Input.MoveMouse(new Vector2(c.x, Test.Host.Window.Height - c.y));
-        Test.Host.Step();
-        Test.Host.Input.Press(KeyCode.Mouse0);
-        Test.Host.Step();
-        Test.Host.Input.Release(KeyCode.Mouse0);
-        Test.Host.Step();
+        host.Input.MoveMouse(c);
+        host.Step();
+        host.Input.Press(KeyCode.Mouse0);
+        host.Step();
+        host.Input.Release(KeyCode.Mouse0);
+        host.Step();
     }
 
     public void Dispose()

@@ -104,7 +104,7 @@ public sealed class MenuPanelsTests
         RectTransform track = speed.handleRect!.parentRect!;
         Canvas.ForceUpdateCanvases();
         Rect r = track.screenRect;
-        f.Test.Host.Input.MoveMouse(new Vector2(r.xMin + r.width * 0.9f, f.Test.Host.Window.Height - r.center.y));
+        f.Test.Host.Input.MoveMouse(new Vector2(r.xMin + r.width * 0.9f, r.center.y));
         f.Test.Host.Step();
         f.Test.Host.Input.Press(KeyCode.Mouse0);
         f.Test.Host.Step();
@@ -244,5 +244,37 @@ public sealed class MenuPanelsTests
         Assert.Equal(kept, Text(board.playerRankItem!.txtName));
         Assert.False(box.activeSelf);
         Assert.True(renameButton.activeSelf);
+    }
+
+    [Fact]
+    public void A_typed_name_with_markup_is_drawn_as_written_on_one_row_in_the_field_and_both_player_rows()
+    {
+        const string typed = "<color=red>Bob<br>X";
+        using var f = new MenuFixture();
+        Preferences.SetInt("high_score_0", TwoNotebooksIn150s);
+        LeaderBoard board = OpenBoard(f);
+        f.Test.Probe.Sent[0].Complete(3);
+        f.Test.Host.Advance(0.2f + 2.5f + 0.1f);
+
+        Retype(f, typed);
+        Label fieldText = MenuFixture.Find<InputField>(LeaderboardPanelBuilder.NameField).textComponent!;
+        f.Click(LeaderboardPanelBuilder.ConfirmNameButton);
+        f.Click(LeaderboardPanelBuilder.ToNearbyButton);
+
+        Assert.Equal(typed, Preferences.GetString("NAME"));
+        RankItem mine = BoardFixture.Rows(board.nearbyContainer!)[5];
+        foreach ((string where, Label label) in new[]
+                 {
+                     ("rename field", fieldText),
+                     ("player's row", ((LabelTarget)board.playerRankItem!.txtName!).label!),
+                     ("player's row in the list", ((LabelTarget)mine.txtName!).label!),
+                 })
+        {
+            Assert.Equal(typed, label.text);
+            IReadOnlyList<TextRun> runs = label.GetRuns();
+            Assert.True(runs.Count == 1 && runs[0].text == typed && runs[0].color is null,
+                $"the {where} reads the name as markup: {string.Join(" ", runs)}");
+            Assert.Equal(1, label.GetLayout().LineCount);
+        }
     }
 }

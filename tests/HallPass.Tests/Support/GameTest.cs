@@ -24,18 +24,9 @@ public sealed class GameTest : IDisposable
     /// <param name="dataFolder">A data folder prepared by the test (kept afterwards); none: a fresh temporary one.</param>
     public GameTest(int seed = 12345, string? dataFolder = null)
     {
-        GameplayCore.ResetProcessState();
-        PlayerController.ResetProcessState();
-        SignalHub.RemoveAllListeners();
-        ServiceManager.ResetProcessState();
+        ProcessState.ResetAll();
         ServiceManager.Options = new AdNetworkOptions { Seed = seed };
         ServiceManager.AnalyticsOptions = new AnalyticsSinkOptions { CheckDelaySeconds = 0 };
-        GameDesign.Instance = null;
-        UIDefine.Instance = null;
-        ItemDefine.ResetInstance();
-        GlobalData.ResetInstance();
-        PlayerData._data = null;
-        UserConfig.CameraSensitive = UserConfig.DefaultCameraSensitive;
         Probe = new FakeReachabilityProbe();
         ReachabilityProbe.Current = Probe;
         ReachabilityProbe.Host = "127.0.0.1";
@@ -123,11 +114,7 @@ public sealed class GameTest : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        SignalHub.RemoveAllListeners();
-        PlayerData._data = null;
-        GameplayCore.ResetProcessState();
-        PlayerController.ResetProcessState();
-        ServiceManager.ResetProcessState();
+        ProcessState.ResetAll();
     }
 }
 

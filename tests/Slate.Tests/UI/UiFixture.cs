@@ -38,7 +38,7 @@ internal sealed class UiFixture : IDisposable
 
     public T Add<T>(RectTransform rt) where T : Component, new() => rt.gameObject.AddComponent<T>();
 
-    public void PointerTo(float x, float y) => Host.Input.MoveMouse(new Vector2(x, Host.Window.Height - y));
+    public void PointerTo(float x, float y) => Host.Input.MoveMouse(new Vector2(x, y));
 
     public void Press() => Host.Input.Press(KeyCode.Mouse0);
     public void Release() => Host.Input.Release(KeyCode.Mouse0);
@@ -54,7 +54,7 @@ internal sealed class UiFixture : IDisposable
 
     /// <summary>A finger in screen pixels, y up.</summary>
     public Touch Finger(int id, float x, float y, TouchPhase phase = TouchPhase.Moved) =>
-        new() { fingerId = id, position = new Vector2(x, Host.Window.Height - y), phase = phase };
+        new() { fingerId = id, position = new Vector2(x, y), phase = phase };
 
     public void Dispose() => Host.Dispose();
 }

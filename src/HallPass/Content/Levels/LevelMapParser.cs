@@ -31,7 +31,7 @@ public static class LevelMapParser
 {
     private sealed record Schema(bool HasId, int Numbers, string[] Required, string[] Optional, bool OpenKeys);
 
-    private static readonly Dictionary<string, (PlacementKind kind, Schema schema)> Kinds = new(StringComparer.Ordinal)
+    private static readonly IReadOnlyDictionary<string, (PlacementKind kind, Schema schema)> Kinds = new Dictionary<string, (PlacementKind kind, Schema schema)>(StringComparer.Ordinal)
     {
         ["start"] = (PlacementKind.Start, new(false, 2, [], ["yaw"], false)),
         ["exit"] = (PlacementKind.Exit, new(false, 2, [], ["yaw"], false)),
@@ -47,7 +47,7 @@ public static class LevelMapParser
         ["group"] = (PlacementKind.Group, new(true, 0, ["count"], [], false)),
     };
 
-    private static readonly Dictionary<string, CellKind> CellKinds = new(StringComparer.Ordinal)
+    private static readonly IReadOnlyDictionary<string, CellKind> CellKinds = new Dictionary<string, CellKind>(StringComparer.Ordinal)
     {
         ["void"] = CellKind.Void,
         ["floor"] = CellKind.Floor,
@@ -57,7 +57,7 @@ public static class LevelMapParser
         ["tallFurniture"] = CellKind.TallFurniture,
     };
 
-    private static readonly Dictionary<string, DoorKind> DoorKinds = new(StringComparer.Ordinal)
+    private static readonly IReadOnlyDictionary<string, DoorKind> DoorKinds = new Dictionary<string, DoorKind>(StringComparer.Ordinal)
     {
         ["normal"] = DoorKind.Normal,
         ["restricted"] = DoorKind.Restricted,

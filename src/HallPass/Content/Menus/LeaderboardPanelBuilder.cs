@@ -171,7 +171,8 @@ public static class LeaderboardPanelBuilder
 
         RankItem item = rt.gameObject.AddComponent<RankItem>();
         item.txtRank = Cell(rt, "Rank", RankX, RankW, TextAnchor.MiddleCenter, size, ink, true);
-        item.txtName = Cell(rt, "Name", NameX, NameW, TextAnchor.MiddleLeft, size, ink, player);
+        // Names are typed by the player or made up: shown as written, never read as markup.
+        item.txtName = Cell(rt, "Name", NameX, NameW, TextAnchor.MiddleLeft, size, ink, player, plain: true);
         item.txtScore = Cell(rt, "Score", ScoreX, ScoreW, TextAnchor.MiddleCenter, size, ink, false);
         RectTransform timeRt = RectTransform.Create("Time", rt.transform);
         timeRt.anchorMin = new Vector2(1f, 0f);
@@ -192,7 +193,8 @@ public static class LeaderboardPanelBuilder
         return item;
     }
 
-    private static LabelTarget Cell(RectTransform row, string name, float x, float width, TextAnchor alignment, float size, Color ink, bool bold)
+    private static LabelTarget Cell(RectTransform row, string name, float x, float width, TextAnchor alignment, float size, Color ink, bool bold,
+        bool plain = false)
     {
         RectTransform rt = RectTransform.Create(name, row.transform);
         rt.anchorMin = new Vector2(0f, 0f);
@@ -202,6 +204,7 @@ public static class LeaderboardPanelBuilder
         rt.sizeDelta = new Vector2(width, 0f);
         Label label = UiKit.Text(rt, "Text", "", size, ink, alignment, bold);
         label.enableWordWrapping = false;
+        label.richText = !plain;
         return LabelTarget.On(label);
     }
 

@@ -68,6 +68,7 @@ public static class MenuSceneBuilder
         RewardAdsFailedListener failed = menu.gameObject.AddComponent<RewardAdsFailedListener>();
         failed.onAdsFailToShow = () => toast.Show(NoAdsText, 2f);
 
+        root.gameObject.AddComponent<MenuEscape>();
         menu.loadingPanel = LoadingCover();
         Splash();
         MenuMusic();
@@ -181,6 +182,9 @@ public static class MenuSceneBuilder
         UiKit.Text(header, "Text", title, 64f, MenuArt.Gold, TextAnchor.MiddleLeft, bold: true);
         RectTransform closeRt = UiKit.Place("Close", window.transform, 1f, 1f, -30f, -30f, 100f, 100f);
         UiKit.Button(closeRt, MenuArt.ButtonGrey, "\u00d7", 72f, MenuArt.Ink, Clicked(ui, close));
+        MenuPopup popup = layer.gameObject.AddComponent<MenuPopup>();
+        popup.popupName = name;
+        popup.close = Clicked(ui, close);
         return (layer.gameObject, window);
     }
 

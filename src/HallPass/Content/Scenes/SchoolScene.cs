@@ -126,7 +126,7 @@ public static class SchoolScene
     /// <summary>The forced first wrong answer: a big countdown at the top of the screen.</summary>
     private static void AddCountdown()
     {
-        var canvasObject = new GameObject("Countdown canvas");
+        var canvasObject = new GameObject("AutoWrongTimer");
         canvasObject.AddComponent<Slate.UI.Canvas>().sortingOrder = 5;
         Slate.UI.RectTransform rect = Slate.UI.RectTransform.Create("Countdown", canvasObject.transform);
         rect.anchorMin = rect.anchorMax = new Vector2(0.5f, 1f);
@@ -137,7 +137,8 @@ public static class SchoolScene
         label.fontSize = 96;
         label.color = new Color(0.95f, 0.2f, 0.15f);
         label.alignment = Slate.UI.TextAnchor.MiddleCenter;
-        AutoWrongTimer timer = new GameObject("AutoWrongTimer").AddComponent<AutoWrongTimer>();
+        // On the canvas's own object, so the countdown's label goes when the timer removes itself.
+        AutoWrongTimer timer = canvasObject.AddComponent<AutoWrongTimer>();
         timer.time = HardCountdownSeconds;
         timer.txtTimer = label;
     }

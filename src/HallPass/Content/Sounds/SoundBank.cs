@@ -10,7 +10,7 @@ namespace HallPass.Content.Sounds;
 /// </summary>
 public sealed class SoundBank
 {
-    private static readonly Dictionary<string, SoundRecipe> Recipes = SoundRecipes.Build();
+    private static readonly IReadOnlyDictionary<string, SoundRecipe> Recipes = SoundRecipes.Build();
     private static readonly string[] OrderedNames = Recipes.Keys.ToArray();
     private static SoundBank? _shared;
 

@@ -29,6 +29,9 @@ public sealed class CameraController : Behaviour
 
     public static CameraController? Instance { get; private set; }
 
+    /// <summary>Forgets the face, at the program's start and between tests.</summary>
+    internal static void ResetInstance() => Instance = null;
+
     /// <summary>The Euler angles the view is heading for; only the yaw moves, and it is never wrapped.</summary>
     public Vector3 realRotate;
 
@@ -48,9 +51,15 @@ public sealed class CameraController : Behaviour
         Instance = this;
         cam = GetComponent<Camera>();
         dragComponent?.onDelta.AddListener(Rotate);
-        // Never removed: the hub skips this listener once the rig is destroyed with its scene.
         SignalHub.OnPlaytimeJump.AddListener(OnJump);
         realRotate = Wrap360(Target.localEulerAngles);
+    }
+
+    protected override void OnDestroy()
+    {
+        // The hub outlives the scene: a listener left behind would pile up, one per level load.
+        SignalHub.OnPlaytimeJump.RemoveListener(OnJump);
+        if (dragComponent.IsAlive()) dragComponent!.onDelta.RemoveListener(Rotate);
     }
 
     /// <summary>Turns by the horizontal part of a drag (screen pixels); vertical drags never tilt the view.</summary>

@@ -17,6 +17,9 @@ public static class DataManager
     private static DataFolder? _folder;
     private static DataFolder? _fallback;
 
+    /// <summary>Forgets an explicit folder and the default one found, at the program's start and between tests.</summary>
+    internal static void ResetProcessState() => _folder = _fallback = null;
+
     /// <summary>
     /// The data folder the files live in: the running engine's unless set explicitly; with no engine,
     /// the platform's default folder.

@@ -20,7 +20,12 @@ public class AutoWrongTimer : Behaviour
         SignalHub.OnFirstWrong.AddListener(OnFirstWrong);
     }
 
-    protected override void OnDestroy() => SignalHub.OnFirstWrong.RemoveListener(OnFirstWrong);
+    protected override void OnDestroy()
+    {
+        SignalHub.OnFirstWrong.RemoveListener(OnFirstWrong);
+        // A label placed outside the timer's object would stay on screen showing its last number.
+        if (txtTimer.IsAlive() && !txtTimer!.transform.IsChildOf(transform)) txtTimer.gameObject.SetActive(false);
+    }
 
     private void Step()
     {

@@ -129,7 +129,11 @@ public class GameplayCore : Behaviour
 
     // ---- start-up -------------------------------------------------------------------------------
 
-    protected override void Awake() => Clear();
+    protected override void Awake()
+    {
+        ProcessState.ResetRun();
+        Clear();
+    }
 
     protected override void Start()
     {
@@ -446,17 +450,20 @@ public class GameplayCore : Behaviour
 
     /// <summary>
     /// Applies the mute switches: both muted silences the listener; effects alone disables every
-    /// untagged sound source, active or not (music sources carry a tag of their own).
+    /// untagged sound source, active or not (music sources carry a tag of their own). A mute left from
+    /// an earlier run gives its volume back once the switches no longer both say off.
     /// </summary>
     public static void ApplySetting()
     {
-        int muteMusic = Preferences.GetInt("MuteBGM", 0);
-        int muteEffects = Preferences.GetInt("MuteSFX", 0);
+        int muteMusic = Preferences.GetInt(MasterMute.MuteBGMKey, 0);
+        int muteEffects = Preferences.GetInt(MasterMute.MuteSFXKey, 0);
         if (muteMusic == 1 && muteEffects == 1)
         {
-            AudioListener.volume = 0f;
+            MasterMute.Mute();
+            return;
         }
-        else if (muteEffects == 1)
+        MasterMute.Unmute();
+        if (muteEffects == 1)
         {
             foreach (AudioSource source in Object.FindObjectsByType<AudioSource>(includeInactive: true))
                 if (source.CompareTag(GameObject.DefaultTag)) source.enabled = false;

@@ -58,6 +58,9 @@ public partial class UIManager
     private RoutineHandle? mainMenuRoutine;
     private Vector2? scareRestPosition;
     private int countDownValue;
+    // A first loss's failure is counted when its countdown ends; leaving the lose screen before that
+    // must not lose it.
+    private bool failureOwed;
     // A revive advert is on its way: a second press would pay twice for one revive.
     private bool reviveRequested;
 
@@ -114,12 +117,7 @@ public partial class UIManager
         bool revived = GameplayCore.IsRevived;
 
         // A countdown still running from an earlier loss owes its failure: count it now.
-        if (countDown is { IsRunning: true })
-        {
-            countDown.Stop();
-            DisplayDeadCount();
-        }
-        countDown = null;
+        SettleOwedFailure();
 
         SetShown(confirmLosePanel, true);
         SetShown(firstDeadView, !revived);
@@ -138,6 +136,7 @@ public partial class UIManager
             countDownValue = ReviveCountdownFrom;
             SetText(txtDeathCount, countDownValue.ToString(CultureInfo.InvariantCulture));
             countDown = Commons.SetIntervalUnscaledTime(this, CountDownTick, 1f);
+            failureOwed = true;
             ShowMainMenuLater();
             eventName = "play_timer_l2";
         }
@@ -150,13 +149,24 @@ public partial class UIManager
     {
         if (countDownValue == -1)
         {
-            countDown?.Stop();
-            countDown = null;
-            DisplayDeadCount();
+            SettleOwedFailure();
             return;
         }
         SetText(txtDeathCount, countDownValue.ToString(CultureInfo.InvariantCulture));
         countDownValue -= 1;
+    }
+
+    /// <summary>
+    /// Counts the failure a running revive countdown still owes, at once: when it ends, when the next
+    /// loss comes, or when the player leaves the lose screen (Retry, the main menu) before it ends.
+    /// </summary>
+    private void SettleOwedFailure()
+    {
+        countDown?.Stop();
+        countDown = null;
+        if (!failureOwed) return;
+        failureOwed = false;
+        DisplayDeadCount();
     }
 
     private void ShowMainMenuLater()

@@ -74,6 +74,9 @@ public partial class UIManager : Behaviour, IUpdate
     /// <summary>The live HUD; set when it is created, cleared when it is destroyed.</summary>
     public static UIManager? Instance { get; private set; }
 
+    /// <summary>Forgets the face, at the program's start and between tests.</summary>
+    internal static void ResetInstance() => Instance = null;
+
     /// <summary>The run toggle's on state, read by the player's controller every movement frame; setting it flips the toggle.</summary>
     public bool IsRunning
     {
@@ -145,6 +148,8 @@ public partial class UIManager : Behaviour, IUpdate
         SignalHub.OnKabedoned.RemoveListener(OnInteractingTargetChange);
         SignalHub.OnLose.RemoveListener(OnLose);
         SignalHub.OnWin.RemoveListener(OnWin);
+        // The HUD goes with its scene however the player left it (closing the game too): a loss still counts.
+        SettleOwedFailure();
         if (ReferenceEquals(Instance, this)) Instance = null;
     }
 
@@ -415,6 +420,7 @@ public partial class UIManager : Behaviour, IUpdate
     /// <summary>Stops the game, starts loading <paramref name="index"/> and lets the interstitial's close restart time.</summary>
     public void LoadScene(int index)
     {
+        SettleOwedFailure();
         Time.timeScale = 0f;
         SceneManager.LoadSceneAsync(index);
         ServiceManager.ShowInter(static () => Time.timeScale = 1f);

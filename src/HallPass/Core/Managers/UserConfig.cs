@@ -43,6 +43,13 @@ public static class UserConfig
         return RenderScalePercent;
     }
 
+    /// <summary>Back to a fresh launch: full resolution, nothing forced (the engine's own scale goes with its engine).</summary>
+    public static void ResetProcessState()
+    {
+        RenderScalePercent = 100;
+        RenderScaleOverride = null;
+    }
+
     private static void ApplyRenderScale() =>
         RenderScene.Of(Engine.Current).ResolutionScale = (RenderScaleOverride ?? RenderScalePercent) / 100f;
 }

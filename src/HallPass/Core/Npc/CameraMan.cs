@@ -9,6 +9,9 @@ public class CameraMan : Behaviour
     /// <summary>The camera man of the level; set in his start step.</summary>
     public static CameraMan? Instance { get; private set; }
 
+    /// <summary>Forgets the face, at the program's start and between tests.</summary>
+    internal static void ResetInstance() => Instance = null;
+
     /// <summary>True while he walks on his own (roaming, approaching, fleeing).</summary>
     public bool isAutoMoving = true;
 

@@ -9,6 +9,9 @@ public class FirstPrize : Behaviour
     /// <summary>The wheelchair of the level; set in its start step.</summary>
     public static FirstPrize? Instance { get; private set; }
 
+    /// <summary>Forgets the face, at the program's start and between tests.</summary>
+    internal static void ResetInstance() => Instance = null;
+
     protected override void Start() => Instance = this;
 
     protected override void OnDestroy()

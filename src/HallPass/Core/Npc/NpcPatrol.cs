@@ -26,8 +26,14 @@ public abstract class NpcPatrol : MovingObject, IItemInteractor, IUpdate
     /// <summary>A waypoint closer than this counts as passed.</summary>
     public const float WaypointReachDistance = 0.1f;
 
+    // Declared before FindPlayer: static fields start in the order they are written.
+    private static readonly Func<Transform?> PlayerFromController = static () => Controllers.PlayerController.Transform;
+
     /// <summary>Where the player is, for the flying soda can. The player's controller sets it; without one the can starts above the character.</summary>
-    public static Func<Transform?> FindPlayer { get; set; } = static () => Controllers.PlayerController.Transform;
+    public static Func<Transform?> FindPlayer { get; set; } = PlayerFromController;
+
+    /// <summary>Back to the player's controller, at the program's start and between tests.</summary>
+    internal static void ResetFindPlayer() => FindPlayer = PlayerFromController;
 
     /// <summary>The node being walked to; the level sets the first one.</summary>
     protected internal PatrolNode? currentNode;

@@ -9,6 +9,9 @@ public class Playtime : Behaviour
     /// <summary>Playtime of the level; set in her start step.</summary>
     public static Playtime? Instance { get; private set; }
 
+    /// <summary>Forgets the face, at the program's start and between tests.</summary>
+    internal static void ResetInstance() => Instance = null;
+
     protected override void Start() => Instance = this;
 
     protected override void OnDestroy()

@@ -9,6 +9,9 @@ public class SpeakerMan : Behaviour
     /// <summary>The speaker man of the level; set in his start step.</summary>
     public static SpeakerMan? Instance { get; private set; }
 
+    /// <summary>Forgets the face, at the program's start and between tests.</summary>
+    internal static void ResetInstance() => Instance = null;
+
     protected override void Start() => Instance = this;
 
     protected override void OnDestroy()

@@ -6,6 +6,9 @@ public class IntroducePopup : Behaviour
     /// <summary>The popup of the scene; set in its start step.</summary>
     public static IntroducePopup? Instance { get; private set; }
 
+    /// <summary>Forgets the face, at the program's start and between tests.</summary>
+    internal static void ResetInstance() => Instance = null;
+
     /// <summary>The subject last passed to <see cref="Show"/>.</summary>
     public Things currentThing;
 

@@ -139,8 +139,11 @@ public class Portal : Behaviour, IUpdate
         IsCanTeleport = false;
     }
 
-    /// <summary>Forgets the shared lock-out and the open flag, for tests that share the process.</summary>
-    internal static void ResetShared()
+    /// <summary>
+    /// Forgets the open flag and the shared lock-out when a level starts: a portal left unused by the
+    /// last run's detention must not stay open in the next.
+    /// </summary>
+    internal static void ResetRun()
     {
         IsCanTeleport = false;
         nextTeleportTime = 0f;

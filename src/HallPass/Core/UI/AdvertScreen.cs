@@ -33,6 +33,9 @@ public sealed class AdvertScreen : Behaviour, IUpdate
     /// <summary>The screen of the running engine, once the services started.</summary>
     public static AdvertScreen? Instance { get; private set; }
 
+    /// <summary>Forgets the face, at the program's start and between tests.</summary>
+    internal static void ResetInstance() => Instance = null;
+
     /// <summary>The advert on screen now, or none.</summary>
     public ActiveAdvert? Shown => shown;
 

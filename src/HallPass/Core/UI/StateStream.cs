@@ -10,6 +10,9 @@ public class StateStream : Behaviour
 {
     public static StateStream? Instance { get; private set; }
 
+    /// <summary>Forgets the face, at the program's start and between tests.</summary>
+    internal static void ResetInstance() => Instance = null;
+
     public Label? stateText;
     public readonly List<ValueKeyPair<object, string>> stateStack = new();
 

@@ -66,6 +66,9 @@ public class YouCanThinkPad : Behaviour, IFixedUpdate, IUpdate
     /// <summary>The pad of the scene; set before its first frame.</summary>
     public static YouCanThinkPad? Instance { get; private set; }
 
+    /// <summary>Forgets the face, at the program's start and between tests.</summary>
+    internal static void ResetInstance() => Instance = null;
+
     /// <summary>True from <see cref="Show"/> until <see cref="Hide"/>.</summary>
     public bool IsOpen => isOpen;
 

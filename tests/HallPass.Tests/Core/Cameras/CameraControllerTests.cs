@@ -56,8 +56,7 @@ internal sealed class RigFixture : IDisposable
         Host.Input.MoveMouse(from);
         Host.Input.Press(KeyCode.Mouse0);
         Host.Step();
-        // The input device speaks y down.
-        Host.Input.MoveMouse(from + new Vector2(dx, -dy));
+        Host.Input.MoveMouse(from + new Vector2(dx, dy));
         Host.Step();
         Host.Input.Release(KeyCode.Mouse0);
         Host.Step();

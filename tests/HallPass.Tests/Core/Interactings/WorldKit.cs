@@ -18,7 +18,7 @@ public sealed class WorldKit : IDisposable
     public WorldKit(bool withPlayer = true, Action<Level>? configure = null)
     {
         PlayerController.ResetProcessState();
-        Portal.ResetShared();
+        Portal.ResetRun();
         Game = new GameTest();
         Level = Game.LoadLevel(level =>
         {
@@ -71,6 +71,6 @@ public sealed class WorldKit : IDisposable
     {
         Game.Dispose();
         PlayerController.ResetProcessState();
-        Portal.ResetShared();
+        Portal.ResetRun();
     }
 }

@@ -29,7 +29,7 @@ public sealed class AdvertScreenTests
     {
         Canvas.ForceUpdateCanvases();
         Vector2 c = screen.closeButton!.rectTransform.screenRect.center;
-        t.Host.Input.MoveMouse(new Vector2(c.x, t.Host.Window.Height - c.y));
+        t.Host.Input.MoveMouse(c);
         t.Host.Step();
         t.Host.Input.Press(KeyCode.Mouse0);
         t.Host.Step();

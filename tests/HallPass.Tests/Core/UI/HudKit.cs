@@ -14,9 +14,11 @@ namespace HallPass.Tests.Core.UI;
 /// <summary>The game's real HUD on a headless engine, with the item table published and its icons painted.</summary>
 internal sealed class HudKit : IDisposable
 {
-    public HudKit()
+    /// <param name="showFps">The program's frame-rate option, applied after the process reset as the program does.</param>
+    public HudKit(bool showFps = false)
     {
         Game = new GameTest();
+        HudBuilder.ShowFps = showFps;
         Catalog = ItemCatalog.Build();
         ItemIcons.Apply(Catalog);
         Catalog.Define.Init();

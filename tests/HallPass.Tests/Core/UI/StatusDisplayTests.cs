@@ -114,17 +114,9 @@ public sealed class StatusDisplayTests
         using (var kit = new HudKit())
             Assert.False(kit.Hud.GetComponentInChildren<FpsDisplay>(includeInactive: true)!.gameObject.activeSelf);
 
-        HudBuilder.ShowFps = true;
-        try
-        {
-            using var kit = new HudKit();
-            FpsDisplay fps = kit.Hud.GetComponentInChildren<FpsDisplay>()!;
-            kit.Game.Host.Step(11);
-            Assert.Equal("FPS: 60", fps.text!.text);
-        }
-        finally
-        {
-            HudBuilder.ShowFps = false;
-        }
+        using var shown = new HudKit(showFps: true);
+        FpsDisplay fps = shown.Hud.GetComponentInChildren<FpsDisplay>()!;
+        shown.Game.Host.Step(11);
+        Assert.Equal("FPS: 60", fps.text!.text);
     }
 }
