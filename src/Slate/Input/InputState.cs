@@ -59,8 +59,24 @@ public sealed class InputState
     {
         for (int k = 0; k < Current.Keys.Length; k++)
             if (Current.Keys[k] && !previousKeys[k]) return true;
-        for (int b = 0; b < Current.GamepadButtons.Length; b++)
-            if (Current.GamepadButtons[b] && !previousPad[b]) return true;
+        return AnyButtonDown();
+    }
+
+    /// <summary>The first keyboard key (mouse buttons aside) that went down this frame, or <see cref="KeyCode.None"/>.</summary>
+    public KeyCode FirstKeyDown()
+    {
+        bool[] keys = Current.Keys;
+        for (int i = 1; i < (int)KeyCode.Mouse0; i++)
+            if (keys[i] && !previousKeys[i]) return (KeyCode)i;
+        return KeyCode.None;
+    }
+
+    /// <summary>True when any gamepad button went down this frame.</summary>
+    public bool AnyButtonDown()
+    {
+        bool[] pad = Current.GamepadButtons;
+        for (int i = 0; i < pad.Length; i++)
+            if (pad[i] && !previousPad[i]) return true;
         return false;
     }
 
@@ -95,6 +111,8 @@ public static class Input
     public static bool anyKeyDown => I.AnyDown();
     public static bool GetGamepadButton(GamepadButton b) => I.GetButton(b);
     public static bool GetGamepadButtonDown(GamepadButton b) => I.GetButtonDown(b);
+    public static KeyCode FirstKeyDown() => I.FirstKeyDown();
+    public static bool AnyGamepadButtonDown() => I.AnyButtonDown();
     public static Vector2 mousePosition => I.Current.MousePosition;
     public static Vector2 mouseDelta => I.Current.MouseDelta;
     public static Vector2 mouseScrollDelta => I.Current.Scroll;
