@@ -1,9 +1,8 @@
 using HallPass.Content.Characters;
 using HallPass.Content.Doors;
 using HallPass.Content.Hud;
-using HallPass.Content.Interactings;
-using HallPass.Content.Items;
 using HallPass.Content.Props;
+using HallPass.Content.Items;
 using HallPass.Content.Sounds;
 using HallPass.Content.Levels;
 using HallPass.Core.Cameras;

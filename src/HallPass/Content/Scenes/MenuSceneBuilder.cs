@@ -1,15 +1,15 @@
 using HallPass.Configs;
 using HallPass.Content.Art;
 using HallPass.Content.Items;
-using HallPass.Content.Scenes;
 using HallPass.Content.Sounds;
 using HallPass.Core.Managers;
 using HallPass.Core.UI;
 using HallPass.Menus;
 using HallPass.Services.Ads;
 using Slate.UI;
+using HallPass.Content.Menus;
 
-namespace HallPass.Content.Menus;
+namespace HallPass.Content.Scenes;
 
 /// <summary>
 /// The main menu scene: the global data with its services, the splash cover, the title, the two modes, the

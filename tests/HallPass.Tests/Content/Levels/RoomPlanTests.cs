@@ -5,7 +5,7 @@ using HallPass.Core.Interactings;
 using HallPass.Tests.Support;
 using Slate;
 
-namespace HallPass.Tests.Content;
+namespace HallPass.Tests.Content.Levels;
 
 public sealed class RoomPlanTests : IDisposable
 {

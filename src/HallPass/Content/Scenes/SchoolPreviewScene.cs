@@ -4,7 +4,7 @@ using HallPass.Content.Levels;
 using Slate;
 using Slate.UI;
 
-namespace HallPass.Content;
+namespace HallPass.Content.Scenes;
 
 /// <summary>
 /// A look at the dressed school without the game: the real map, its visuals only, and a free camera at
