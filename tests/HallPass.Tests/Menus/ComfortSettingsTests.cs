@@ -1,3 +1,4 @@
+using HallPass.Content.Scenes;
 using HallPass.Content.Menus;
 using HallPass.Core.Managers;
 using Slate;

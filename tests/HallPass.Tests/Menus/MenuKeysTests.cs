@@ -1,3 +1,4 @@
+using HallPass.Content.Scenes;
 using HallPass.Content.Menus;
 using HallPass.Core.Managers;
 using Slate;
@@ -47,7 +48,7 @@ public sealed class MenuKeysTests
         var expected = new (string button, string popup, string[] order)[]
         {
             ("SettingsButton", "SettingsPanel", ["Close", SettingsPanelBuilder.GameTab, SettingsPanelBuilder.SoundTab, SettingsPanelBuilder.SensitivitySlider,
-                SettingsPanelBuilder.LookUpDownToggle, SettingsPanelBuilder.InvertLookToggle, SettingsPanelBuilder.TouchModeButton,
+                SettingsPanelBuilder.LookUpDownToggle, SettingsPanelBuilder.InvertLookToggle, SettingsPanelBuilder.TouchModeButton, SettingsPanelBuilder.RenderScaleButton,
                 .. Enumerable.Repeat("Key", 12), SettingsPanelBuilder.ResetControlsButton, SettingsPanelBuilder.PadSensitivitySlider]),
             ("LeaderboardButton", "LeaderboardPanel", ["Close", "EndlessTab", "RenameButton"]),
             ("ShopButton", "StorePanel", ["Close", "Soda", "Scissors", "Food", "AlarmClock", "Spray", "MediumSpeaker", "Bone", "CassetteTape", "Key", "Plunger", "AdsButton"]),
