@@ -99,7 +99,11 @@ public sealed class ParticleEffect : Renderer, IUpdate
     /// <summary>Seeds the effect's own random numbers (directions, speeds, lifetimes), for replays and tests.</summary>
     public void SetSeed(int seed) => rng = (uint)seed | 1u;
 
-    protected override void Awake() => SetSeed(Engine.Current.Random.Range(1, int.MaxValue));
+    // Seeds differ per effect without drawing from the engine's generator: an effect that comes and goes
+    // must not change the numbers the game's rules draw.
+    private static int _seeds;
+
+    protected override void Awake() => SetSeed(unchecked(Interlocked.Increment(ref _seeds) * (int)0x9E3779B9));
 
     protected override void Start()
     {
