@@ -26,9 +26,10 @@ public static class EmergencyLightBuilder
             go.transform.SetParent(parent, false);
             go.transform.position = p.Position(DefaultHeight);
             go.transform.rotation = Quaternion.Euler(0f, p.Yaw, 0f);
-            Part(go.transform, "Housing", new Vector3(0.5f, 0.24f, 0.12f), new Vector3(0f, 0f, 0.06f), housing);
+            // The prop faces into the room: its back on the wall, the lens in front.
+            Part(go.transform, "Housing", new Vector3(0.5f, 0.24f, 0.12f), Vector3.zero, housing);
             var lens = new Material("Emergency lamp lens " + p.Id) { color = Dim, lit = false, fogged = false };
-            MeshRenderer lensRenderer = Part(go.transform, "Lens", new Vector3(0.42f, 0.16f, 0.06f), new Vector3(0f, 0f, -0.02f), lens);
+            MeshRenderer lensRenderer = Part(go.transform, "Lens", new Vector3(0.42f, 0.16f, 0.06f), new Vector3(0f, 0f, 0.07f), lens);
             AutoColorMaterial jitter = go.AddComponent<AutoColorMaterial>();
             jitter.meshRenderer = lensRenderer;
             jitter.from = Dim;

@@ -49,7 +49,7 @@ public static class FlickeringLamp
         ParticleEffect fx = sparkObject.AddComponent<ParticleEffect>();
         fx.sharedMaterial = sparks;
         fx.maxParticles = 40;
-        fx.burst = 14;
+        fx.burst = 18;
         fx.rate = 30f;
         fx.duration = 0.5f;
         fx.lifetime = new Vector2(0.35f, 0.8f);
@@ -57,8 +57,8 @@ public static class FlickeringLamp
         fx.direction = Vector3.down;
         fx.spreadAngle = 70f;
         fx.gravity = 9.8f;
-        fx.startSize = 0.09f;
-        fx.endSize = 0.02f;
+        fx.startSize = 0.14f;
+        fx.endSize = 0.03f;
         fx.startColor = new Color(1f, 0.97f, 0.75f, 1f);
         fx.endColor = new Color(1f, 0.45f, 0.08f, 0f);
         auto.buzz = fx;
