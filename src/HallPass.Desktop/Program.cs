@@ -48,6 +48,8 @@ return DesktopRunner.Run(new DesktopRunOptions
         ReachabilityProbe.Host = options.ProbeHost;
         Log.Info($"Reachability probe address: {options.ProbeHost}");
     }
+    // A size given on the command line wins over the one the last session left.
+    DesktopWindow.KeepLaunchSize = args.Contains("--size");
     GameScenes.Register(engine.Scenes);
     engine.Scenes.LoadNow(options.Scene);
     if (options.Play is { } play) MenuAutoPlay.Schedule(play);

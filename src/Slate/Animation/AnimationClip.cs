@@ -42,6 +42,16 @@ public sealed class AnimationClip
     public float length => fixedLength > 0f ? fixedLength : lastKeyTime;
 
     internal IReadOnlyList<TransformCurve> Curves => curves;
+
+    /// <summary>The object paths this clip moves (transform curves and sprite frames), each once per curve.</summary>
+    public IEnumerable<string> AnimatedPaths
+    {
+        get
+        {
+            foreach (TransformCurve c in curves) yield return c.Path;
+            foreach (FrameTrack f in frameTracks) yield return f.Path;
+        }
+    }
     internal IReadOnlyList<FrameTrack> FrameTracks => frameTracks;
 
     public AnimationClip LocalPosition(string path, params (float time, Vector3 value)[] keys) => AddCurve(path, ClipProperty.LocalPosition, keys);

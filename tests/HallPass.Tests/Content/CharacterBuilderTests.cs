@@ -92,6 +92,37 @@ public sealed class CharacterBuilderTests : IDisposable
     }
 
     [Fact]
+    public void TheChasersFigureIsWeldedPerJointAndStillPosesAndKeepsItsColours()
+    {
+        game.LoadLevel();
+        Tarvel tarvel = ChaserBuilder.Build(new Vector3(0f, 0.1f, 0f), 0f, null);
+        game.Host.Step(2);
+
+        MeshRenderer[] renderers = tarvel.gameObject.GetComponentsInChildren<MeshRenderer>();
+        // Twenty parts on six joints: one plain-colour mesh per joint plus the painted face.
+        Assert.Equal(7, renderers.Length);
+        MeshRenderer torso = renderers.Single(r => r.transform.parent!.gameObject.name == "Torso");
+        Color32[] colours = torso.mesh!.colors!;
+        Assert.Contains(colours, c => c.r == (byte)MathF.Round(0.28f * 255) && c.g == (byte)MathF.Round(0.22f * 255));
+        Assert.Contains(colours, c => c.r == (byte)MathF.Round(0.62f * 255));
+        Assert.Equal(Color.white, torso.sharedMaterial!.color);
+
+        // The welded parts ride their joints: raising the arms moves the hands.
+        Transform arm = tarvel.transform.Find("Model")!.Find("Torso")!.Find("ArmL")!;
+        Bounds before = WorldBounds(arm.gameObject.GetComponentInChildren<MeshRenderer>()!);
+        arm.localEulerAngles = new Vector3(-170f, 0f, 0f);
+        Assert.True(WorldBounds(arm.gameObject.GetComponentInChildren<MeshRenderer>()!).max.y > before.max.y + 1f);
+    }
+
+    private static Bounds WorldBounds(MeshRenderer r)
+    {
+        Matrix4x4 m = TransformMatrices.LocalToWorld(r.transform);
+        var b = new Bounds(m.MultiplyPoint3x4(r.mesh!.vertices[0]), Vector3.zero);
+        foreach (Vector3 v in r.mesh.vertices) b.Encapsulate(m.MultiplyPoint3x4(v));
+        return b;
+    }
+
+    [Fact]
     public void TheScareFaceIsALargePaintedPicture()
     {
         Texture2D face = ChaserBuilder.ScareFace();

@@ -35,7 +35,7 @@ public sealed class LevelMapParserTests
         ##########
         """;
 
-    private static string Map(string placements, string grid = Grid) =>
+    internal static string Map(string placements, string grid = Grid) =>
         Header + "\n" + grid + "\n[placements]\n" + placements + "\n";
 
     private const string Basic = """
@@ -90,6 +90,29 @@ public sealed class LevelMapParserTests
         Assert.False(map.IsWalkable(3, 4), "furniture is not walkable");
         Assert.False(map.IsWalkable(0, 3), "walls are not walkable");
         Assert.Equal(navigation, map.WalkableGrid()[5, 3]);
+    }
+
+    [Theory]
+    [InlineData("level L loot=Soda:0.5,Coin:0 countdown=30\nitem I1 -2 -1 fixed=Key", null)]
+    [InlineData("level L loot=Soda", "a loot entry is Kind:chance, not 'Soda'")]
+    [InlineData("level L loot=Soda:often", "a loot entry is Kind:chance")]
+    [InlineData("level L loot=Gold:1", "'Gold' is no item kind")]
+    [InlineData("level L loot=Soda:1 countdown=soon", "'countdown' is a whole number")]
+    [InlineData("level L loot=Soda:1\nitem I1 -2 -1 fixed=Anything", "'Anything' is no item kind")]
+    [InlineData("level M loot=Soda:1", "the map has no level 'L'")]
+    public void LevelTablesReadFromTheMapOrFailNamingTheFault(string lines, string? fault)
+    {
+        LevelMap map = Parse(Map("start -3 -1\ndoor D1 0 0.5 kind=normal facing=ns width=2\n" + lines));
+        if (fault is null)
+        {
+            LevelRules rules = LevelRules.Read(map, "L");
+            Assert.Equal(new[] { (HallPass.Core.Items.ItemIdentity.Soda, 0.5f), (HallPass.Core.Items.ItemIdentity.Coin, 0f) }, rules.Loot);
+            Assert.Equal(30, rules.CountdownSeconds);
+            Assert.Equal(("I1", HallPass.Core.Items.ItemIdentity.Key), Assert.Single(rules.FixedItems));
+            return;
+        }
+        LevelMapException e = Assert.Throws<LevelMapException>(() => LevelRules.Read(map, "L"));
+        Assert.Contains(fault, e.Message);
     }
 
     [Theory]

@@ -1,5 +1,8 @@
 using Slate;
+using HallPass.Content.Characters;
+using HallPass.Content.Interactings;
 using HallPass.Content.Levels;
+using HallPass.Content.Scenes;
 using Xunit.Abstractions;
 
 namespace HallPass.Tests.Content;
@@ -94,6 +97,57 @@ public sealed class SchoolMapLintTests
             Assert.NotNull(Map.Find(PlacementKind.Character, who));
         foreach (string zone in new[] { "Things.ToiletDoor", "Things.SecondFloor" })
             Assert.NotNull(Map.Find(PlacementKind.Zone, zone));
+    }
+
+    [Fact]
+    public void EveryCharacterHasABuilderStandsOnTheRightSideOfTheContainerAndNamesRealPlaces()
+    {
+        var faults = new List<string>();
+        var notBuilt = new List<string>();
+        foreach (Placement line in Map.Get(PlacementKind.Character))
+        {
+            if (!SchoolCast.Table.TryGetValue(line.Id, out CharacterRecord? record))
+            {
+                faults.Add($"{line} has no registered builder");
+                continue;
+            }
+            if (!record.IsBuilt) notBuilt.Add(line.Id);
+            if (record.StandsOutside && CharacterKit.InContainer(line)) faults.Add($"{line} listens from its start: it must stand outside the container");
+            foreach (string key in CharacterKit.NodeKeys)
+                foreach (string node in line.GetList(key))
+                    if (Map.Find(PlacementKind.Node, node) is null) faults.Add($"{line}: {key} node '{node}' does not exist");
+            foreach (string key in CharacterKit.RoomKeys)
+                if (line.Get(key) is { } room && Map.Find(PlacementKind.Room, room) is null) faults.Add($"{line}: {key} room '{room}' does not exist");
+            foreach (string key in CharacterKit.ZoneKeys)
+                if (line.Get(key) is { } zone && Map.Find(PlacementKind.Zone, zone) is null) faults.Add($"{line}: {key} zone '{zone}' does not exist");
+        }
+        // Started by the first wrong answer, or nothing: the ones whose phases count from their release.
+        foreach (string id in new[] { "Granny", "Crafters", "CameraMan", "Pet" })
+            if (!CharacterKit.InContainer(Map.Find(PlacementKind.Character, id)!)) faults.Add($"{id} should wait in the container");
+        output.WriteLine("registered, not built yet: " + string.Join(", ", notBuilt));
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
+    [Fact]
+    public void ZonesLevelsAndPortalsReadAsTheGameReadsThem()
+    {
+        foreach (Placement zone in Map.Get(PlacementKind.Zone).Where(z => z.Id.StartsWith(IntroduceZoneBuilder.Prefix, StringComparison.Ordinal)))
+            IntroduceZoneBuilder.SubjectOf(zone);
+
+        LevelRules story = LevelRules.Read(Map, SchoolScene.StoryLevel);
+        LevelRules countdown = LevelRules.Read(Map, SchoolScene.CountdownLevel);
+        Assert.Equal(0, story.CountdownSeconds);
+        Assert.True(countdown.CountdownSeconds > 0);
+        Assert.Contains(story.FixedItems, f => f.spot == "I10" && f.id == HallPass.Core.Items.ItemIdentity.Key);
+        foreach (LevelRules rules in new[] { story, countdown })
+        {
+            Assert.Contains(rules.Loot, l => l.id == HallPass.Core.Items.ItemIdentity.Coin && l.chance <= 0f);
+            // Every random item needs a spot of its own, after the fixed ones.
+            Assert.True(rules.Loot.Count + rules.FixedItems.Count <= Map.Get(PlacementKind.Item).Count, $"level {rules.Name} has more items than spots");
+        }
+
+        foreach (Placement portal in Map.Get(PlacementKind.Prop).Where(p => p.Get("type") == "Portal"))
+            Assert.True(portal.Get("exit") is { } exit && Map.Find(PlacementKind.Prop, exit) is not null, $"{portal} has no exit prop");
     }
 
     [Fact]

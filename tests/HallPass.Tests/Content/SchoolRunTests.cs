@@ -42,11 +42,13 @@ public sealed class SchoolRunTests : IDisposable
         Load(GameScenes.SchoolHard);
         AutoWrongTimer timer = Object.FindFirstObjectByType<AutoWrongTimer>()!;
         Label label = timer.txtTimer!;
+        int seconds = HallPass.Content.Levels.LevelRules.Read(
+            HallPass.Content.Levels.LevelMapParser.Load(SchoolMapLintTests.FindMap("school.map")), HallPass.Content.Scenes.SchoolScene.CountdownLevel).CountdownSeconds;
         Assert.True(OnScreen(label), "the countdown shows at the start of level 2");
-        Assert.Equal(HallPass.Content.Scenes.SchoolScene.HardCountdownSeconds.ToString(), label.text);
+        Assert.Equal(seconds.ToString(), label.text);
 
         // The player waits the countdown out: at 0 the first wrong answer comes.
-        Assert.True(game.Host.StepUntil(() => GameplayCore.WrongCount > 0, (HallPass.Content.Scenes.SchoolScene.HardCountdownSeconds + 2) * 60),
+        Assert.True(game.Host.StepUntil(() => GameplayCore.WrongCount > 0, (seconds + 2) * 60),
             "the countdown never forced the first wrong answer");
         game.Host.Step(2);
 

@@ -99,6 +99,24 @@ public sealed class SchoolSceneTests : IDisposable
     }
 
     [Fact]
+    public void The_smoke_runs_scripted_start_meets_no_introduction_that_would_hold_it()
+    {
+        GameScenes.Register(game.Host.Scenes);
+        game.Host.Scenes.LoadNow(GameScenes.Menu);
+        HallPass.Content.Menus.MenuAutoPlay.Schedule(1);
+        Assert.True(game.Host.StepUntil(() => SceneManager.ActiveBuildIndex == GameScenes.School && IntroducePopup.Instance is not null, 600));
+        game.Host.Step(5);
+
+        // Its first notebook, as the pad's button would open it: the pad, and no popup over it.
+        NoteBook notebook = Object.FindObjectsByType<NoteBook>().First(n => n.gameObject.activeInHierarchy);
+        notebook.Interact();
+        game.Host.Step(2);
+        Assert.True(YouCanThinkPad.Instance!.gameObject.activeSelf);
+        Assert.False(IntroducePopup.Instance!.IsOpen);
+        Assert.Equal(0, Slate.Storage.Preferences.GetInt(IntroducePopup.IGNORE_THINGS_KEY));
+    }
+
+    [Fact]
     public void A_story_run_collects_seven_notebooks_and_is_won_at_the_exit()
     {
         GameScenes.Register(game.Host.Scenes);

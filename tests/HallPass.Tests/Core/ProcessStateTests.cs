@@ -33,6 +33,7 @@ public sealed class ProcessStateTests
         ["HallPass.Content.Art.ItemIcons.icons"] = "painted item icons",
         ["HallPass.Content.Items.ItemModels.Materials"] = "item materials by colour",
         ["HallPass.Content.PlaceholderScene.Colours"] = "materials by colour",
+        ["HallPass.Content.Hud.Introductions.Painted"] = "painted introduction pictures",
     };
 
     private static readonly Type[] MutableCollections =

@@ -414,6 +414,10 @@ public sealed class SchoolPlan
             Put($"room {name} {F(x)} {F(z)} yaw={yaw} area={a},{b},{c},{d}");
 
         Put("");
+        Put("// Levels on this map: the random items and their chances (0: always), and the countdown that forces the first wrong answer");
+        Put("level Story loot=Coin:0,Coin:0,Soda:0,Soda:0.5,Scissors:0.5,Food:0.5,AlarmClock:0.4,Spray:0.4,CassetteTape:0.5,MediumSpeaker:0.3,Bone:0.3");
+        Put("level Countdown countdown=60 loot=Coin:0,Soda:0.5,Scissors:0.3,Food:0.3,AlarmClock:0.3,Spray:0.25,CassetteTape:0.3,MediumSpeaker:0.2");
+        Put("");
         Put("// Random groups: how many of their members are switched on per run");
         Put("group Notebooks count=6");
         Put("group Vending count=1");
@@ -449,8 +453,10 @@ public sealed class SchoolPlan
             ("I13", 0, 69), ("I14", 42, 58), ("I15", 67, 69), ("I16", -20, 20 + 2),
             ("I17", 90, 34), ("I18", 72, 42), ("I19", -10, 4),
         ];
+        // Spots that always get the same item: the storage key, the pet's bone, scissors.
+        var fixedItems = new Dictionary<string, string> { ["I10"] = "Key", ["I06"] = "Bone", ["I12"] = "Scissors" };
         foreach ((string id, double x, double z) in items)
-            Put($"item {id} {F(x)} {F(z)} y=0.1");
+            Put($"item {id} {F(x)} {F(z)} y=0.1" + (fixedItems.TryGetValue(id, out string? kind) ? $" fixed={kind}" : ""));
         itemCount = items.Length;
 
         Put("");
@@ -464,7 +470,8 @@ public sealed class SchoolPlan
             ("StorageKeyLock", 85, 12.5, 270, "KeyLock", null, ["door=Storage"]),
             ("Cassette", 23, 66.5, 180, "Cassette", null, []),
             ("EmergencyButton", 73.6, 41, 270, "EmergencyButton", null, []),
-            ("OfficePortal", 51, 31, 90, "Portal", null, []),
+            // The portal pair: the office's portal sends the player to its exit=.
+            ("OfficePortal", 51, 31, 90, "Portal", null, ["exit=BlindPortal"]),
             ("BlindPortal", 101.4, 36, 270, "BlindPortal", null, []),
             ("ExitDoors", 40, -24.4, 180, "ExitDoors", null, []),
             ("BoardC1", 10, -20.6, 180, "Blackboard", null, []),
@@ -502,14 +509,16 @@ public sealed class SchoolPlan
             ("Ally", 10, -13, 0, "C1"),
             ("Pet", 70, -13, 0, "C2"),
         ];
+        // Released by the first wrong answer; the rest stand outside: they listen from their start, or act before it.
+        string[] inContainer = ["Granny", "Crafters", "CameraMan", "Pet"];
         foreach ((string id, double x, double z, int yaw, string home) in characters)
-            Put($"character {id} {F(x)} {F(z)} yaw={yaw} home={home}");
+            Put($"character {id} {F(x)} {F(z)} yaw={yaw} home={home}" + (inContainer.Contains(id) ? " container=true" : ""));
 
         Put("");
-        Put("// Trigger zones: x z width depth (centred)");
-        Put("zone Things.ToiletDoor -3 9 4 6");
-        Put("zone Things.SecondFloor 89 25 4 6");
-        Put("zone Things.SpeakerMan 30 60 8 6");
+        Put("// Trigger zones: x z width depth (centred); an introduction zone waits delay= seconds");
+        Put("zone Things.ToiletDoor -3 9 4 6 delay=1");
+        Put("zone Things.SecondFloor 89 25 4 6 delay=1");
+        Put("zone Things.SpeakerMan 30 60 8 6 delay=1");
 
         Put("");
         Put("// Ceiling lamps: along the hall every 10 units and in every room");

@@ -25,6 +25,22 @@ public static class ChaserBuilder
     private static readonly Color Trousers = new(0.1f, 0.1f, 0.12f);
     private static readonly Color Shirt = new(0.62f, 0.6f, 0.52f);
 
+    /// <summary>The chaser's entry in the cast table.</summary>
+    public static readonly CharacterRecord Record = new(CharacterId)
+    {
+        Height = Height,
+        BodyRadius = BodyRadius,
+        StandingHeight = StandingHeight,
+        Figure = BuildModel,
+        Clips = Clips,
+        IdleSound = SoundNames.TarvelIdle,
+        // Soda slows it down: the item ray hands the can to the chaser.
+        AcceptsItems = true,
+        StandsOutside = true,
+        RadarGroup = "Tarvel",
+        Attach = Attach,
+    };
+
     /// <summary>
     /// Builds the chaser from the map's <c>character Tarvel x z home=Node</c> line; <paramref name="findNode"/>
     /// resolves node names. A missing line or home node is a map error.
@@ -33,60 +49,25 @@ public static class ChaserBuilder
     {
         Placement line = map.Find(PlacementKind.Character, CharacterId)
             ?? throw new LevelMapException(map.File, 0, $"the map places no '{CharacterId}' character.");
-        string homeName = line.Get("home") ?? throw new LevelMapException(line.File, line.Line, $"{CharacterId} needs home=<node>.");
-        PatrolNode home = findNode(homeName) ?? throw new LevelMapException(line.File, line.Line, $"{CharacterId}'s home node '{homeName}' does not exist.");
-        return Build(line.Position(StandingHeight), line.Yaw, home, parent);
+        if (line.Get("home") is null) throw new LevelMapException(line.File, line.Line, $"{CharacterId} needs home=<node>.");
+        return (Tarvel)CharacterKit.Place(Record, line, findNode, parent);
     }
 
     /// <summary>Builds the chaser standing at <paramref name="position"/>, facing <paramref name="yaw"/>, its home and first destination <paramref name="home"/>.</summary>
-    public static Tarvel Build(Vector3 position, float yaw, PatrolNode? home, Transform? parent = null)
+    public static Tarvel Build(Vector3 position, float yaw, PatrolNode? home, Transform? parent = null) =>
+        (Tarvel)CharacterKit.Build(Record with { Attach = setup => Attach(setup, home) }, position, yaw, null, _ => null, parent);
+
+    private static Behaviour Attach(CharacterSetup setup) => Attach(setup, setup.Home);
+
+    private static Behaviour Attach(CharacterSetup setup, PatrolNode? home)
     {
-        var root = new GameObject(CharacterId) { layer = Layers.NpcBody };
-        // Built inactive, so every component wakes up with its fields set (the idle sound plays on waking).
-        root.SetActive(false);
-        if (parent is not null) root.transform.SetParent(parent, false);
-        root.transform.position = position;
-        root.transform.rotation = Quaternion.Euler(0f, yaw, 0f);
-
-        BuildModel(root.transform);
-
-        CapsuleCollider body = root.AddComponent<CapsuleCollider>();
-        body.radius = BodyRadius;
-        body.height = Height;
-        body.center = new Vector3(0f, Height / 2f, 0f);
-        Rigidbody rb = root.AddComponent<Rigidbody>();
-        rb.isKinematic = true;
-        rb.useGravity = false;
-
-        PathAgent agent = root.AddComponent<PathAgent>();
-        ClipPlayer clips = root.AddComponent<ClipPlayer>();
-        foreach (AnimationClip clip in Clips()) clips.AddClip(clip);
-
-        AudioSource voice = root.AddComponent<AudioSource>();
-        voice.clip = SoundBank.Shared.Get(SoundNames.TarvelIdle);
-        voice.loop = true;
-        voice.playOnAwake = true;
-        voice.spatialBlend = 1f;
-        voice.minDistance = 2f;
-        voice.maxDistance = 45f;
-
-        Tarvel tarvel = root.AddComponent<Tarvel>();
-        tarvel.animationPlayer = clips;
-        tarvel.seeker = agent;
-        tarvel.audioSource = voice;
+        Tarvel tarvel = setup.Root.AddComponent<Tarvel>();
+        tarvel.animationPlayer = setup.Clips;
+        tarvel.seeker = setup.Agent;
+        tarvel.audioSource = setup.Voice;
         tarvel.stepMove = SoundBank.Shared.Get(SoundNames.TarvelStepMove);
         tarvel.startNode = home;
-        tarvel.chasingLocation = home.IsAlive() ? home!.transform.position : position;
-
-        // Items are used on what the player's item ray finds: a box on the item-interactor layer that hands soda to the chaser.
-        var sodaTarget = new GameObject("Soda target") { layer = Layers.ItemInteractor };
-        sodaTarget.transform.SetParent(root.transform, false);
-        BoxCollider box = sodaTarget.AddComponent<BoxCollider>();
-        box.size = new Vector3(BodyRadius * 2f, Height - 0.4f, BodyRadius * 2f);
-        box.center = new Vector3(0f, Height / 2f, 0f);
-        sodaTarget.AddComponent<InteractorRelay>().target = tarvel;
-
-        root.SetActive(true);
+        tarvel.chasingLocation = home.IsAlive() ? home!.transform.position : setup.Root.transform.position;
         return tarvel;
     }
 
@@ -127,7 +108,7 @@ public static class ChaserBuilder
     /// <summary>The face the loss screen throws at the player: 256 × 256, opaque.</summary>
     public static Texture2D ScareFace() => PaintFace(256, "Tarvel scare face", scare: true);
 
-    private static void BuildModel(Transform root)
+    private static void BuildModel(Transform model)
     {
         var skin = new Material("Tarvel skin") { color = Skin };
         var tweed = new Material("Tarvel tweed") { color = Tweed };
@@ -135,7 +116,6 @@ public static class ChaserBuilder
         var shirt = new Material("Tarvel shirt") { color = Shirt };
         var face = new Material("Tarvel face") { mainTexture = PaintFace(64, "Tarvel face", scare: false) };
 
-        Transform model = Joint("Model", root, Vector3.zero);
         foreach ((string name, float x) in new[] { ("LegL", -0.17f), ("LegR", 0.17f) })
         {
             Transform leg = Joint(name, model, new Vector3(x, HipHeight, 0f));

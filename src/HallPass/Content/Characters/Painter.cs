@@ -102,6 +102,24 @@ internal sealed class Painter
         return texture;
     }
 
+    /// <summary>The picture as a UI sprite (the HUD draws sprites, not textures); rows flip to run from the top.</summary>
+    public Slate.UI.Sprite ToSprite(string name)
+    {
+        var image = new Slate.UI.SpriteImage(Width, Height, name);
+        for (int y = 0; y < Height; y++)
+            for (int x = 0; x < Width; x++)
+            {
+                Color32 c = pixels[y * Width + x];
+                int o = ((Height - 1 - y) * Width + x) * 4;
+                image.Pixels[o] = c.r;
+                image.Pixels[o + 1] = c.g;
+                image.Pixels[o + 2] = c.b;
+                image.Pixels[o + 3] = c.a;
+            }
+        image.Apply();
+        return Slate.UI.Sprite.Create(image, name);
+    }
+
     private void Blend(int x, int y, Color color, float alpha)
     {
         Color old = pixels[y * Width + x];

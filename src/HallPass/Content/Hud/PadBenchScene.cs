@@ -26,7 +26,7 @@ public static class PadBenchScene
 
     public static void Build()
     {
-        Scenes.SchoolScene.Build(hard: false);
+        Scenes.SchoolScene.Build(Scenes.SchoolScene.StoryLevel);
         new GameObject("Pad bench").AddComponent<BenchDriver>();
     }
 

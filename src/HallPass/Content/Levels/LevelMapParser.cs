@@ -25,7 +25,7 @@ namespace HallPass.Content.Levels;
 /// kind [id] x z [more numbers] [key=value ...]
 /// </code>
 /// Kinds: start, exit, room, door, node, notebook, item, prop, character, zone (x z w d), light,
-/// group (no position). Errors are <see cref="LevelMapException"/>s naming the file and the line.
+/// group and level (no position). Errors are <see cref="LevelMapException"/>s naming the file and the line.
 /// </summary>
 public static class LevelMapParser
 {
@@ -39,12 +39,13 @@ public static class LevelMapParser
         ["door"] = (PlacementKind.Door, new(true, 2, ["kind", "facing", "width"], [], false)),
         ["node"] = (PlacementKind.Node, new(true, 2, ["links"], [], false)),
         ["notebook"] = (PlacementKind.Notebook, new(true, 2, [], ["group", "y", "yaw"], false)),
-        ["item"] = (PlacementKind.Item, new(true, 2, [], ["y"], false)),
+        ["item"] = (PlacementKind.Item, new(true, 2, [], ["y", "fixed"], false)),
         ["prop"] = (PlacementKind.Prop, new(true, 2, ["type"], ["yaw", "y", "group"], true)),
         ["character"] = (PlacementKind.Character, new(true, 2, [], ["yaw", "home"], true)),
         ["zone"] = (PlacementKind.Zone, new(true, 4, [], [], true)),
         ["light"] = (PlacementKind.Light, new(false, 2, [], ["y", "range"], true)),
         ["group"] = (PlacementKind.Group, new(true, 0, ["count"], [], false)),
+        ["level"] = (PlacementKind.Level, new(true, 0, ["loot"], ["countdown"], false)),
     };
 
     private static readonly IReadOnlyDictionary<string, CellKind> CellKinds = new Dictionary<string, CellKind>(StringComparer.Ordinal)

@@ -17,6 +17,8 @@ public enum PlacementKind
     Zone,
     Light,
     Group,
+    /// <summary>One level played on this map: its item chances and rules (no position).</summary>
+    Level,
 }
 
 /// <summary>

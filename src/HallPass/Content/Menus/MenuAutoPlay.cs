@@ -1,3 +1,4 @@
+using HallPass.Core.Others;
 using HallPass.Menus;
 
 namespace HallPass.Content.Menus;
@@ -32,6 +33,8 @@ public sealed class MenuAutoPlay : Behaviour
             return;
         }
         Log.Info($"Auto play: mode {gameMode}, level {level}");
+        // A scripted run closes no popups: it skips every introduction, without storing that anywhere.
+        IntroducePopup.ScriptedRunSkips = IntroducePopup.AllThings;
         menu.GameModeClick(gameMode);
         menu.StartGame(level);
     }

@@ -1,3 +1,4 @@
+using HallPass.Core.Others;
 using HallPass.Content.Levels;
 using HallPass.Core.Cameras;
 using HallPass.Core.Controllers;
@@ -29,6 +30,8 @@ public sealed class AutoWalk : Behaviour, IUpdate
     public static void AttachIfRequested(LoadedLevel level)
     {
         if (!Requested) return;
+        // Nobody is there to close an introduction: the walk would stand paused behind the first one.
+        IntroducePopup.ScriptedRunSkips = IntroducePopup.AllThings;
         level.Controller.joystick = ForwardStick.Instance;
         AutoWalk walk = level.Eye.gameObject.AddComponent<AutoWalk>();
         walk.view = level.Eye;

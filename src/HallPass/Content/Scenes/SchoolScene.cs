@@ -21,43 +21,25 @@ public static class SchoolScene
     public const string SceneName = "School";
     public const string LevelName = "school";
 
-    /// <summary>Placeholders that always get the same item: the storage key, the pet's bone, scissors.</summary>
-    private static readonly (string placeholder, ItemIdentity id)[] FixedItems =
-    {
-        ("I10", ItemIdentity.Key), ("I06", ItemIdentity.Bone), ("I12", ItemIdentity.Scissors),
-    };
+    /// <summary>The map's levels: the story, and the same school against a countdown that forces the first wrong answer.</summary>
+    public const string StoryLevel = "Story";
+    public const string CountdownLevel = "Countdown";
 
-    /// <summary>Random items and their chances (0 or less: always).</summary>
-    private static readonly (ItemIdentity id, float chance)[] RandomItems =
-    {
-        (ItemIdentity.Coin, 0f), (ItemIdentity.Coin, 0f), (ItemIdentity.Soda, 0f), (ItemIdentity.Soda, 0.5f),
-        (ItemIdentity.Scissors, 0.5f), (ItemIdentity.Food, 0.5f), (ItemIdentity.AlarmClock, 0.4f),
-        (ItemIdentity.Spray, 0.4f), (ItemIdentity.CassetteTape, 0.5f), (ItemIdentity.MediumSpeaker, 0.3f),
-        (ItemIdentity.Bone, 0.3f),
-    };
-
-    /// <summary>The second level: the same school with other item chances and a countdown that forces the first wrong answer.</summary>
     public const string HardSceneName = "School (countdown)";
-    public const int HardCountdownSeconds = 60;
 
-    private static readonly (ItemIdentity id, float chance)[] HardRandomItems =
-    {
-        (ItemIdentity.Coin, 0f), (ItemIdentity.Soda, 0.5f), (ItemIdentity.Scissors, 0.3f), (ItemIdentity.Food, 0.3f),
-        (ItemIdentity.AlarmClock, 0.3f), (ItemIdentity.Spray, 0.25f), (ItemIdentity.CassetteTape, 0.3f),
-        (ItemIdentity.MediumSpeaker, 0.2f),
-    };
+    public static void Register(SceneRegistry scenes, int buildIndex) => scenes.Register(buildIndex, SceneName, () => Build(StoryLevel));
 
-    public static void Register(SceneRegistry scenes, int buildIndex) => scenes.Register(buildIndex, SceneName, () => Build(hard: false));
+    public static void RegisterHard(SceneRegistry scenes, int buildIndex) => scenes.Register(buildIndex, HardSceneName, () => Build(CountdownLevel));
 
-    public static void RegisterHard(SceneRegistry scenes, int buildIndex) => scenes.Register(buildIndex, HardSceneName, () => Build(hard: true));
-
-    public static void Build(bool hard)
+    /// <summary>Builds level <paramref name="levelName"/> of the school map (see the map's <c>level</c> lines).</summary>
+    public static void Build(string levelName)
     {
         ItemCatalog catalog = GameItems.Catalog;
         GlobalDataBuilder.Build();
 
         LoadedLevel level = LevelLoader.LoadFile(LevelName);
         LevelMap map = level.Map;
+        LevelRules rules = LevelRules.Read(map, levelName);
         MoveStartForScreenshots(level);
         LevelDresser.Dress(level.Plan, level.Root.transform);
         SchoolView.Attach(level);
@@ -74,7 +56,8 @@ public static class SchoolScene
         ExitBuilder.PlaceExit(map, root);
         ExitBuilder.PlaceSigns(map, root);
         EmergencyLightBuilder.PlaceAll(map, root);
-        ChaserBuilder.Place(map, graph.Find, root);
+        SchoolCast.PlaceAll(map, graph.Find, root, characters.transform);
+        IntroduceZoneBuilder.PlaceAll(map, root);
 
         UIManager hud = HudBuilder.Build();
         GumOverlayBuilder.Build();
@@ -88,8 +71,8 @@ public static class SchoolScene
         core.otherCharacterContainer = characters;
         core.patrolNodes.AddRange(graph.Nodes);
         core.itemObjectTemplate = ItemModels.ItemObjectTemplate();
-        PlaceItems(core, map, catalog, root, hard ? HardRandomItems : RandomItems);
-        if (hard) AddCountdown();
+        PlaceItems(core, map, catalog, root, rules);
+        if (rules.CountdownSeconds > 0) AddCountdown(rules.CountdownSeconds);
         NotebookBuilder.Place(map, core, root);
         if (map.Find(PlacementKind.Room, "PrincipalOffice") is { } office)
             core.roomPosition.Load(new[] { new ValueKeyPair<Room, Transform>(Room.PrincipalOffice, Marker("PrincipalOffice", office, level.Root.transform)) });
@@ -111,21 +94,24 @@ public static class SchoolScene
         level.Eye.localRotation = Quaternion.Euler(0f, view.Yaw, 0f);
     }
 
-    /// <summary>The office's portal and its blind end in the far wing, from the map's portal props.</summary>
+    /// <summary>Every portal prop with the prop its <c>exit=</c> names (the office's portal and its blind end in the far wing).</summary>
     private static void PlacePortals(LevelMap map, Transform parent)
     {
-        Placement? entry = map.Find(PlacementKind.Prop, "OfficePortal");
-        Placement? exit = map.Find(PlacementKind.Prop, "BlindPortal");
-        if (entry is null || exit is null)
+        foreach (Placement entry in map.Get(PlacementKind.Prop))
         {
-            Log.Error("The school map lacks its portal pair (OfficePortal, BlindPortal).");
-            return;
+            if (entry.Get("type") != "Portal") continue;
+            Placement? exit = entry.Get("exit") is { } exitId ? map.Find(PlacementKind.Prop, exitId) : null;
+            if (exit is null)
+            {
+                Log.Error($"{entry}: a portal needs exit=<prop> naming its other end.");
+                continue;
+            }
+            PortalBuilder.PlacePair(entry.Position(), entry.Yaw, exit.Position(), exit.Yaw, parent);
         }
-        PortalBuilder.PlacePair(entry.Position(), entry.Yaw, exit.Position(), exit.Yaw, parent);
     }
 
     /// <summary>The forced first wrong answer: a big countdown at the top of the screen.</summary>
-    private static void AddCountdown()
+    private static void AddCountdown(int seconds)
     {
         var canvasObject = new GameObject("AutoWrongTimer");
         canvasObject.AddComponent<Slate.UI.Canvas>().sortingOrder = 5;
@@ -140,16 +126,16 @@ public static class SchoolScene
         label.alignment = Slate.UI.TextAnchor.MiddleCenter;
         // On the canvas's own object, so the countdown's label goes when the timer removes itself.
         AutoWrongTimer timer = canvasObject.AddComponent<AutoWrongTimer>();
-        timer.time = HardCountdownSeconds;
+        timer.time = seconds;
         timer.txtTimer = label;
     }
 
-    private static void PlaceItems(GameplayCore core, LevelMap map, ItemCatalog catalog, Transform parent, (ItemIdentity id, float chance)[] randomItems)
+    private static void PlaceItems(GameplayCore core, LevelMap map, ItemCatalog catalog, Transform parent, LevelRules rules)
     {
         var placeholders = new Dictionary<string, Transform>();
         foreach (Placement p in map.Get(PlacementKind.Item))
             placeholders[p.Id] = Marker("Item spot " + p.Id, p, parent);
-        foreach ((string id, ItemIdentity item) in FixedItems)
+        foreach ((string id, ItemIdentity item) in rules.FixedItems)
         {
             if (!placeholders.Remove(id, out Transform? spot))
             {
@@ -159,7 +145,7 @@ public static class SchoolScene
             core.fixedItem.Add(new ValueKeyPair<Item, Transform>(catalog[item], spot));
         }
         core.itemPlaceholder.AddRange(placeholders.Values);
-        foreach ((ItemIdentity id, float chance) in randomItems)
+        foreach ((ItemIdentity id, float chance) in rules.Loot)
             core.itemListDefine.Add(new ValueKeyPair<Item, float>(catalog[id], chance));
     }
 

@@ -14,6 +14,13 @@ public abstract class MovingObject : Behaviour
 
     protected float speed;
 
+    /// <summary>The walking speed now (debuffs included); builders set a character's starting speed here.</summary>
+    public float Speed
+    {
+        get => speed;
+        internal set => speed = value;
+    }
+
     /// <summary>
     /// Active debuffs by source. Keys use ordinary object equality, so a boxed enumeration value matches
     /// any other box of the same value (all soda cans are one source).

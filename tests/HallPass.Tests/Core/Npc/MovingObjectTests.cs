@@ -16,7 +16,6 @@ public sealed class MovingObjectTests : IDisposable
         public int locked;
         public int unlocked;
 
-        public float Speed { get => speed; set => speed = value; }
         public override Vector3 Position => transform.position;
         protected override void OnLocked() => locked++;
         protected override void OnUnlocked() => unlocked++;

@@ -41,7 +41,6 @@ public sealed class NpcPatrolTests : IDisposable
     {
         public int starts, updates, reached;
 
-        public float Speed { get => speed; set => speed = value; }
         public bool AutoMoving { get => isAutoMoving; set => isAutoMoving = value; }
         public PatrolNode? Current => currentNode;
         public PatrolNode? Last => lastNode;
