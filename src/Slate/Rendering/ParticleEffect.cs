@@ -146,6 +146,11 @@ public sealed class ParticleEffect : Renderer, IUpdate
     /// <summary>Births of the stream up to <paramref name="now"/>: particle k is born k / rate after the start.</summary>
     private void EmitDue(double now)
     {
+        if (rate <= 0f)
+        {
+            emitting = false; // the rate was taken away while the stream ran
+            return;
+        }
         double elapsed = now - playTime;
         double end = duration > 0f ? duration : double.PositiveInfinity;
         double step = 1.0 / rate;
