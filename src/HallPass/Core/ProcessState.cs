@@ -27,8 +27,8 @@ public static class ProcessState
     [
         Portal.ResetRun,
         static () => BabyInYell.isYelling = false,
-        static () => AlarmClock.RingingAlarm = null,
-        static () => Cassette.IsCassettePlaying = false,
+        AlarmClock.ResetRun,
+        Cassette.ResetRun,
     ];
 
     // Statics that outlive a level: the chosen mode, the record, settings, services, the faces of the
@@ -44,6 +44,7 @@ public static class ProcessState
         SpeakerMan.ResetInstance,
         FirstPrize.ResetInstance,
         Playtime.ResetInstance,
+        static () => Cassette.Instance = null,
         NpcPatrol.ResetFindPlayer,
         static () => MovingObject.signedEntities.Clear(),
         IntroducePopup.ResetInstance,
@@ -65,6 +66,7 @@ public static class ProcessState
         static () => DesktopWindow.KeepLaunchSize = false,
         MasterMute.ResetProcessState,
         ServiceManager.ResetProcessState,
+        LaunchRules.ResetProcessState,
         static () => LoadingScene.IsLoaded = false,
         static () => HudBuilder.ShowFps = false,
         AutoLight.ResetProcessState,

@@ -230,7 +230,7 @@ public class GameplayCore : Behaviour
     /// <summary>Ends the run in a loss; a second catch while the loss screen shows does nothing.</summary>
     public static void Lose()
     {
-        if (IsLose) return;
+        if (IsLose || !LaunchRules.AllowCatch()) return;
         IsLose = true;
         SignalHub.OnLose.Invoke();
         ServiceManager.TryLog("lose_data", "collected_note", CollectedNotebookCount);
@@ -475,6 +475,15 @@ public class GameplayCore : Behaviour
             foreach (AudioSource source in Object.FindObjectsByType<AudioSource>(includeInactive: true))
                 if (source.CompareTag(GameObject.DefaultTag)) source.enabled = false;
         }
+    }
+
+    /// <summary>
+    /// The effects switch for a source made after the run started (a thrown clock, a clone): the sweep in
+    /// <see cref="ApplySetting"/> has already passed and would miss it.
+    /// </summary>
+    public static void ApplySettingTo(AudioSource source)
+    {
+        if (Preferences.GetInt(MasterMute.MuteSFXKey, 0) == 1 && source.CompareTag(GameObject.DefaultTag)) source.enabled = false;
     }
 
     // ---- look-ups ---------------------------------------------------------------------------------
