@@ -132,6 +132,38 @@ public sealed class AmbientEffectsTests : IDisposable
     }
 
     [Fact]
+    public void A_flickering_lamp_allocates_nothing_as_it_checks_flickers_and_throws_sparks()
+    {
+        // The school around it allocates now and then (labels, paths), so only the lamps' own work is
+        // counted: their checks, flickers, steps and sparks, run between the frames that move time on.
+        StandAt(10f, 0f, 90f);
+        AutoLight[] lamps = [LampAt(35f, 0f), LampAt(45f, 0f), LampAt(55f, 0f), LampAt(65f, 0f)];
+        long Run(int frames)
+        {
+            long own = 0;
+            for (int f = 0; f < frames; f++)
+            {
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                foreach (AutoLight l in lamps)
+                {
+                    if (f % 40 == 0) l.Flicker();
+                    if (f % 20 == 0) l.Check();
+                    l.Update();
+                    l.buzz!.Update();
+                    l.buzz.BuildMesh(Camera.main!.transform.position, Camera.main.transform.rotation);
+                }
+                own += GC.GetAllocatedBytesForCurrentThread() - before;
+                game.Host.Step();
+            }
+            return own;
+        }
+        Run(240);
+        long allocated = Run(480);
+        Assert.True(lamps.All(l => !l.IsFlickering || l.buzz!.particleCount > 0));
+        Assert.True(allocated == 0, $"480 frames of the lamps' own work allocated {allocated} bytes");
+    }
+
+    [Fact]
     public void A_softened_flicker_keeps_the_panel_lit_and_only_dims_the_light()
     {
         AutoLight.FlickerStrength = 0.3f;
