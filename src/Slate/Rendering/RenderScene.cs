@@ -44,7 +44,7 @@ public sealed class RenderScene : IEngineSystem
     /// <summary>Developer aid for before-and-after comparisons: SLATE_ROOM_CULLING=0 draws every room the frustum holds.</summary>
     public const string RoomCullingVariable = "SLATE_ROOM_CULLING";
 
-    private static readonly bool roomCullingOff = Environment.GetEnvironmentVariable(RoomCullingVariable) == "0";
+    private static readonly bool RoomCullingOff = Environment.GetEnvironmentVariable(RoomCullingVariable) == "0";
 
     void IEngineSystem.OnSceneUnloading()
     {
@@ -154,7 +154,7 @@ public sealed class RenderScene : IEngineSystem
             float hidden = FogHidesBeyond(cam);
             float hiddenSqr = hidden * hidden;
             Vector3 eye = cam.transform.position;
-            RoomVisibility? rooms = roomCullingOff ? null : Rooms;
+            RoomVisibility? rooms = RoomCullingOff ? null : Rooms;
             if (rooms is not null && !rooms.BeginView(cam)) rooms = null;
             foreach (Renderer r in renderers)
             {
