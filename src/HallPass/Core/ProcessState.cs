@@ -8,6 +8,7 @@ using HallPass.Core.Npc;
 using HallPass.Core.Npc.ItemInteractors;
 using HallPass.Core.Others;
 using HallPass.Core.UI;
+using HallPass.Core.Visualizes;
 using HallPass.Menus;
 
 namespace HallPass.Core;
@@ -68,6 +69,7 @@ public static class ProcessState
         LaunchRules.ResetProcessState,
         static () => LoadingScene.IsLoaded = false,
         static () => HudBuilder.ShowFps = false,
+        AutoLight.ResetProcessState,
         SignalHub.RemoveAllListeners,
     ];
 
