@@ -28,6 +28,7 @@ public static class ProcessState
         static () => BabyInYell.isYelling = false,
         static () => AlarmClock.RingingAlarm = null,
         static () => Cassette.IsCassettePlaying = false,
+        static () => Playtime.lastPlayTime = 0f,
     ];
 
     // Statics that outlive a level: the chosen mode, the record, settings, services, the faces of the
