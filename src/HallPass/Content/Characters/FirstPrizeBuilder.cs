@@ -119,7 +119,7 @@ public static class FirstPrizeBuilder
         Part("Belly", rider, Mesh.Cylinder(12, 0.3f, 0.62f), jumper, new Vector3(0f, 0.32f, 0.02f));
         Part("Thighs", rider, Mesh.Box(new Vector3(0.5f, 0.18f, 0.46f)), jumper, new Vector3(0f, 0.04f, 0.25f));
         Part("Shins", rider, Mesh.Box(new Vector3(0.44f, 0.48f, 0.16f)), cushion, new Vector3(0f, -0.24f, 0.46f));
-        Part("Rosette", rider, Mesh.Cylinder(12, 0.11f, 0.03f), gold, new Vector3(0.12f, 0.46f, 0.31f));
+        Part("Rosette", rider, Mesh.Box(new Vector3(0.2f, 0.2f, 0.03f)), gold, new Vector3(0.12f, 0.48f, 0.31f));
         Part("Ribbon L", rider, Mesh.Box(new Vector3(0.05f, 0.16f, 0.02f)), ribbon, new Vector3(0.09f, 0.32f, 0.31f));
         Part("Ribbon R", rider, Mesh.Box(new Vector3(0.05f, 0.16f, 0.02f)), ribbon, new Vector3(0.16f, 0.32f, 0.31f));
         Part("Neck", rider, Mesh.Cylinder(8, 0.1f, 0.1f), skin, new Vector3(0f, 0.67f, 0f));
