@@ -6,11 +6,12 @@ namespace HallPass.Content.Scenes;
 /// <summary>
 /// Developer aid for looking at the staff at work: with <c>HALLPASS_WRONG_AT=S</c> the run's first wrong
 /// answer is given S seconds after the level starts, and introductions are skipped so nothing pauses the
-/// scene. Never added otherwise.
+/// scene; <c>HALLPASS_GIVE=Scissors,Soda</c> also puts those items in the player's hands then. Never added otherwise.
 /// </summary>
 public sealed class EarlyWrong : Behaviour
 {
     public const string Variable = "HALLPASS_WRONG_AT";
+    public const string GiveVariable = "HALLPASS_GIVE";
 
     public float seconds;
 
@@ -30,6 +31,18 @@ public sealed class EarlyWrong : Behaviour
 
     protected override void Start() => Commons.SetTimeout(this, static () =>
     {
+        Give(Environment.GetEnvironmentVariable(GiveVariable));
         if (GameplayCore.WrongCount == 0) GameplayCore.DoWrong();
     }, seconds);
+
+    private static void Give(string? items)
+    {
+        if (string.IsNullOrWhiteSpace(items)) return;
+        foreach (string name in items.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+        {
+            Core.Items.Item? item = Enum.TryParse(name, out Core.Items.ItemIdentity id) ? Configs.ItemDefine.Instance?.GetItem(id) : null;
+            if (item is null) Log.Error($"{GiveVariable}: no item called \"{name}\".");
+            else GameplayCore.LootItem(item);
+        }
+    }
 }
