@@ -139,6 +139,32 @@ public sealed class FirstPrizeTests : IDisposable
     }
 
     [Fact]
+    public void It_greets_at_most_every_ten_seconds_and_not_again_while_the_player_stands_where_it_aims()
+    {
+        FirstPrize chair = LoadSchool();
+        GameplayCore.DoWrong();
+        // Seen, but out of its reach: it cannot roll (standing still), so it keeps aiming at the player.
+        PutPlayer(InFront(chair, 4f));
+        Assert.True(game.Host.StepUntil(() => chair.lastSayTime > 0f, 30), "no greeting for a player in plain sight");
+        ClosePopup();
+        var greetings = new HashSet<float> { chair.lastSayTime };
+        Assert.Contains(chair.audioSource!.OneShots, s => s.clip == chair.see);
+        Assert.True(game.Host.StepUntil(() => chair.audioSource.OneShots.Any(s => s.clip == chair.cum), 90), "the come-here call did not follow");
+
+        for (int i = 0; i < 60 * 14; i++)
+        {
+            game.Host.Step();
+            greetings.Add(chair.lastSayTime);
+        }
+        Assert.Single(greetings);
+
+        // Once the player moves, its aim was no longer the player's spot: the next check greets again.
+        PutPlayer(InFront(chair, 3.5f));
+        Assert.True(game.Host.StepUntil(() => !greetings.Contains(chair.lastSayTime), 30), "no second greeting after ten seconds and a step");
+        Assert.False(chair.isKabedon);
+    }
+
+    [Fact]
     public void Right_behind_it_the_player_is_never_chased_or_hugged()
     {
         FirstPrize chair = LoadSchool();
