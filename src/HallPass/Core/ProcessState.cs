@@ -26,8 +26,8 @@ public static class ProcessState
     [
         Portal.ResetRun,
         static () => BabyInYell.isYelling = false,
-        static () => AlarmClock.RingingAlarm = null,
-        static () => Cassette.IsCassettePlaying = false,
+        AlarmClock.ResetRun,
+        Cassette.ResetRun,
         static () => Playtime.lastPlayTime = 0f,
     ];
 
@@ -44,6 +44,7 @@ public static class ProcessState
         SpeakerMan.ResetInstance,
         FirstPrize.ResetInstance,
         Playtime.ResetInstance,
+        static () => Cassette.Instance = null,
         NpcPatrol.ResetFindPlayer,
         static () => MovingObject.signedEntities.Clear(),
         IntroducePopup.ResetInstance,

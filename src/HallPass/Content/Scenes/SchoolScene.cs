@@ -3,6 +3,7 @@ using HallPass.Content.Doors;
 using HallPass.Content.Hud;
 using HallPass.Content.Interactings;
 using HallPass.Content.Items;
+using HallPass.Content.Props;
 using HallPass.Content.Sounds;
 using HallPass.Content.Levels;
 using HallPass.Core.Cameras;
@@ -73,6 +74,7 @@ public static class SchoolScene
         PlaceItems(core, map, catalog, root, rules);
         if (rules.CountdownSeconds > 0) AddCountdown(rules.CountdownSeconds);
         NotebookBuilder.Place(map, core, root);
+        PropBuilder.PlaceAll(map, core, catalog, root);
         if (map.Find(PlacementKind.Room, "PrincipalOffice") is { } office)
             core.roomPosition.Load(new[] { new ValueKeyPair<Room, Transform>(Room.PrincipalOffice, Marker("PrincipalOffice", office, level.Root.transform)) });
     }
