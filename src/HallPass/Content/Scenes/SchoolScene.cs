@@ -52,6 +52,7 @@ public static class SchoolScene
         characters.SetActive(false);
 
         IReadOnlyDictionary<string, PlacedDoor> doors = DoorBuilder.PlaceAll(map, root, DoorSounds.From(SoundBank.Shared));
+        RenderScene.Of(Engine.Current).Rooms = RoomPlanBuilder.Build(map, doors);
         KeyLockBuilder.PlaceAll(map, doors, root);
         PlacePortals(map, root);
         ExitBuilder.PlaceExit(map, root);
