@@ -29,6 +29,7 @@ public static class ProcessState
         static () => BabyInYell.isYelling = false,
         AlarmClock.ResetRun,
         Cassette.ResetRun,
+        static () => Playtime.lastPlayTime = 0f,
     ];
 
     // Statics that outlive a level: the chosen mode, the record, settings, services, the faces of the

@@ -67,6 +67,7 @@ public static class SchoolScene
         level.Eye.GetComponent<CameraController>()!.dragComponent = hud.lookArea!.GetComponent<DragComponent>();
         SceneSound.Build(level: true);
         AutoWalk.AttachIfRequested(level);
+        EarlyWrong.AttachIfRequested(root);
 
         var core = new GameObject("GameplayCore").AddComponent<GameplayCore>();
         core.otherCharacterContainer = characters;
