@@ -22,11 +22,21 @@ public static class ComfortSettings
         set => Write(CaptionsKey, value);
     }
 
+    /// <summary>How hard the lamps flicker with reduced flashing: the light only dims, the panel stays lit.</summary>
+    public const float ReducedFlicker = 0.3f;
+
     public static bool ReduceFlashing
     {
         get => Read(ReduceFlashingKey, false);
-        set => Write(ReduceFlashingKey, value);
+        set
+        {
+            Write(ReduceFlashingKey, value);
+            ApplyFlashing();
+        }
     }
+
+    /// <summary>Lays the flashing switch on the lamps' flicker; at each run's start and when it changes.</summary>
+    public static void ApplyFlashing() => HallPass.Core.Visualizes.AutoLight.FlickerStrength = ReduceFlashing ? ReducedFlicker : 1f;
 
     public static bool CameraShake
     {

@@ -463,6 +463,7 @@ public class GameplayCore : Behaviour
     public static void ApplySetting()
     {
         SoundVolumes.Apply();
+        ComfortSettings.ApplyFlashing();
         int muteMusic = CheckedPreferences.Switch(MasterMute.MuteBGMKey);
         int muteEffects = CheckedPreferences.Switch(MasterMute.MuteSFXKey);
         if (muteMusic == 1 && muteEffects == 1)

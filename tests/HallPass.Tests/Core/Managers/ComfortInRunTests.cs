@@ -9,7 +9,7 @@ using Object = Slate.Object;
 
 namespace HallPass.Tests.Core.Managers;
 
-/// <summary>The comfort switches where they act: the loss scare of the real school.</summary>
+/// <summary>The comfort switches where they act: the lamps' flicker and the loss scare of the real school.</summary>
 public sealed class ComfortInRunTests : IDisposable
 {
     private readonly GameTest game = new();
@@ -34,6 +34,7 @@ public sealed class ComfortInRunTests : IDisposable
         ComfortSettings.CameraShake = shake;
         game.Host.Scenes.LoadNow(GameScenes.School);
         game.Host.Step(5);
+        Assert.Equal(reduceFlashing ? ComfortSettings.ReducedFlicker : 1f, HallPass.Core.Visualizes.AutoLight.FlickerStrength);
         Image face = Object.FindFirstObjectByType<UIManager>()!.jumpScareImage!;
         Vector2 rest = face.rectTransform.anchoredPosition;
 
