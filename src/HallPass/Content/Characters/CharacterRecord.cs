@@ -78,13 +78,15 @@ public sealed record CharacterRecord(string Id)
 public sealed class CharacterSetup
 {
     private readonly Func<string, PatrolNode?> findNode;
+    private readonly Func<string, Placement?>? findRoom;
 
-    internal CharacterSetup(CharacterRecord record, GameObject root, Placement? line, Func<string, PatrolNode?> findNode)
+    internal CharacterSetup(CharacterRecord record, GameObject root, Placement? line, Func<string, PatrolNode?> findNode, Func<string, Placement?>? findRoom = null)
     {
         Record = record;
         Root = root;
         Line = line;
         this.findNode = findNode;
+        this.findRoom = findRoom;
     }
 
     public CharacterRecord Record { get; }
@@ -115,6 +117,17 @@ public sealed class CharacterSetup
         if (Line is null) return nodes;
         foreach (string name in Line.GetList(key)) nodes.Add(Node(name, key));
         return nodes;
+    }
+
+    /// <summary>
+    /// The spot (at the character's standing height) of the room a room option names; null without the
+    /// option or without a map to look in; an unknown room is a map error.
+    /// </summary>
+    public Vector3? RoomSpot(string key)
+    {
+        if (Line?.Get(key) is not { } name || findRoom is null) return null;
+        Placement room = findRoom(name) ?? throw new LevelMapException(Line.File, Line.Line, $"{Record.Id}'s {key} room '{name}' does not exist.");
+        return room.Position(Record.StandingHeight);
     }
 
     internal PatrolNode Node(string name, string key) =>
