@@ -98,8 +98,9 @@ public static class CharacterKit
             var target = new GameObject("Item target") { layer = Layers.ItemInteractor };
             target.transform.SetParent(root.transform, false);
             BoxCollider box = target.AddComponent<BoxCollider>();
-            box.size = new Vector3(record.BodyRadius * 2f, record.Height - 0.4f, record.BodyRadius * 2f);
-            box.center = new Vector3(0f, record.Height / 2f, 0f);
+            float top = record.ItemTargetTop ?? record.Height - 0.2f;
+            box.size = new Vector3(record.BodyRadius * 2f, top - 0.2f, record.BodyRadius * 2f);
+            box.center = new Vector3(0f, (top + 0.2f) / 2f, 0f);
             target.AddComponent<InteractorRelay>().target = interactor;
         }
 

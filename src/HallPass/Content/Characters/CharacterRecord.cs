@@ -55,6 +55,12 @@ public sealed record CharacterRecord(string Id)
     /// <summary>Whether the player's item ray finds the character (a box on the item-interactor layer relays to the behaviour).</summary>
     public bool AcceptsItems { get; init; }
 
+    /// <summary>
+    /// How high the item target reaches; null: 0.2 below the top of the body. A small animal's reaches up
+    /// to the player's eye, which looks straight ahead unless looking up and down is switched on.
+    /// </summary>
+    public float? ItemTargetTop { get; init; }
+
     /// <summary>The picture its introduction shows; null when it has no introduction of its own.</summary>
     public Func<Sprite>? Portrait { get; init; }
 

@@ -24,6 +24,7 @@ public static class PetBuilder
         Figure = BuildModel,
         VoiceMaxDistance = 25f,
         AcceptsItems = true,
+        ItemTargetTop = 1.8f,
         RadarGroup = "Ally",
         Attach = Attach,
     };
@@ -37,7 +38,7 @@ public static class PetBuilder
         pet.audioSource = setup.Voice;
         pet.happySound = SoundBank.Shared.Get(SoundNames.PetHappy);
         pet.body = setup.Model.Find("Body");
-        pet.tail = setup.Model.Find("Body/TailBase/Tail");
+        pet.tail = pet.body?.Find("TailBase")?.Find("Tail");
         pet.distanceEachSkip = setup.Option("skip", 0.4f);
         return pet;
     }
