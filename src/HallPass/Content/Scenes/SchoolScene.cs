@@ -1,9 +1,8 @@
 using HallPass.Content.Characters;
 using HallPass.Content.Doors;
 using HallPass.Content.Hud;
-using HallPass.Content.Interactings;
-using HallPass.Content.Items;
 using HallPass.Content.Props;
+using HallPass.Content.Items;
 using HallPass.Content.Sounds;
 using HallPass.Content.Levels;
 using HallPass.Core.Cameras;
@@ -52,6 +51,7 @@ public static class SchoolScene
         characters.SetActive(false);
 
         IReadOnlyDictionary<string, PlacedDoor> doors = DoorBuilder.PlaceAll(map, root, DoorSounds.From(SoundBank.Shared));
+        RenderScene.Of(Engine.Current).Rooms = RoomPlanBuilder.Build(map, doors);
         KeyLockBuilder.PlaceAll(map, doors, root);
         PlacePortals(map, root);
         ExitBuilder.PlaceExit(map, root);

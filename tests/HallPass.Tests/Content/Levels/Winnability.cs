@@ -1,8 +1,10 @@
-using HallPass.Content.Interactings;
+using HallPass.Content.Doors;
+using HallPass.Content.Hud;
+using HallPass.Content.Props;
 using HallPass.Content.Levels;
 using Slate;
 
-namespace HallPass.Tests.Content;
+namespace HallPass.Tests.Content.Levels;
 
 /// <summary>
 /// Whether a run can be won on a map, judged on the walkable cells: from the player's start, which doors

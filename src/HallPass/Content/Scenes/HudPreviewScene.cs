@@ -3,8 +3,9 @@ using HallPass.Core;
 using HallPass.Core.Items;
 using HallPass.Core.Managers;
 using HallPass.Core.UI;
+using HallPass.Content.Hud;
 
-namespace HallPass.Content.Hud;
+namespace HallPass.Content.Scenes;
 
 /// <summary>
 /// The school with its HUD in a busy moment, for looking at the layout: items in the row with one

@@ -5,8 +5,9 @@ using HallPass.Content.Levels;
 using Slate;
 using Slate.Testing;
 using Slate.UI;
+using HallPass.Content.Scenes;
 
-namespace HallPass.Tests.Content;
+namespace HallPass.Tests.Content.Levels;
 
 public sealed class LevelDresserTests
 {

@@ -8,7 +8,7 @@ using Slate;
 using Slate.Navigation;
 using Slate.Testing;
 
-namespace HallPass.Tests.Content;
+namespace HallPass.Tests.Content.Levels;
 
 public sealed class LevelLoaderTests : IDisposable
 {

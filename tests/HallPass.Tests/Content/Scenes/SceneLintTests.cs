@@ -2,7 +2,7 @@ using HallPass.Content;
 using HallPass.Tests.Support;
 using Slate;
 
-namespace HallPass.Tests.Content;
+namespace HallPass.Tests.Content.Scenes;
 
 /// <summary>Every scene the game registers loads and runs its first two seconds without an error line.</summary>
 public sealed class SceneLintTests

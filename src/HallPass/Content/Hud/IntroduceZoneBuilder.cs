@@ -1,7 +1,9 @@
 using HallPass.Content.Levels;
 using HallPass.Core.Others;
+using HallPass.Content.Doors;
+using HallPass.Content.Props;
 
-namespace HallPass.Content.Interactings;
+namespace HallPass.Content.Hud;
 
 /// <summary>
 /// The map's introduction zones: <c>zone Things.Subject x z width depth [delay=s]</c>, centred on (x, z),

@@ -1,15 +1,15 @@
 using HallPass.Configs;
 using HallPass.Content.Art;
 using HallPass.Content.Items;
-using HallPass.Content.Scenes;
 using HallPass.Content.Sounds;
 using HallPass.Core.Managers;
 using HallPass.Core.UI;
 using HallPass.Menus;
 using HallPass.Services.Ads;
 using Slate.UI;
+using HallPass.Content.Menus;
 
-namespace HallPass.Content.Menus;
+namespace HallPass.Content.Scenes;
 
 /// <summary>
 /// The main menu scene: the global data with its services, the splash cover, the title, the two modes, the
@@ -354,6 +354,14 @@ public static class MenuSceneBuilder
         UiKit.Paint(cover, new Color(0.005f, 0.006f, 0.012f));
         LoadingScene splash = cover.gameObject.AddComponent<LoadingScene>();
         splash.canvasOut = cover.gameObject.AddComponent<CanvasGroup>();
+        if (!LoadingScene.IsLoaded)
+        {
+            // Behind the first cover of the launch: every sound is made on worker threads, so a level's
+            // first frames do not stop to synthesise them.
+            SoundBank bank = SoundBank.Shared;
+            Task sounds = Task.Run(bank.BuildAll);
+            splash.workDone = () => sounds.IsCompleted;
+        }
 
         RectTransform content = UiKit.Fill("Content", cover.transform);
         splash.CanvasGroupIn = content.gameObject.AddComponent<CanvasGroup>();

@@ -3,7 +3,7 @@ using HallPass.Content.Sounds;
 using Slate;
 using Xunit.Abstractions;
 
-namespace HallPass.Tests.Content;
+namespace HallPass.Tests.Content.Sounds;
 
 public class SoundBankTests
 {

@@ -5,8 +5,9 @@ using HallPass.Core.Npc;
 using HallPass.Tests.Support;
 using Slate;
 using Slate.Navigation;
+using HallPass.Tests.Content.Levels;
 
-namespace HallPass.Tests.Content;
+namespace HallPass.Tests.Content.Characters;
 
 /// <summary>The character kit building a made-up member of the cast from a record and a tiny map's line.</summary>
 public sealed class CharacterKitTests : IDisposable

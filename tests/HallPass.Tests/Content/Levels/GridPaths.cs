@@ -1,7 +1,7 @@
 using Slate;
 using HallPass.Content.Levels;
 
-namespace HallPass.Tests.Content;
+namespace HallPass.Tests.Content.Levels;
 
 /// <summary>Path distances and straight-line walks over a map's cells, as the navigation grid sees them.</summary>
 internal static class GridPaths

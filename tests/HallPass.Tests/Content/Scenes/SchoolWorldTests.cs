@@ -13,8 +13,9 @@ using HallPass.Tests.Support;
 using Slate;
 using Slate.Storage;
 using Object = Slate.Object;
+using HallPass.Tests.Content.Levels;
 
-namespace HallPass.Tests.Content;
+namespace HallPass.Tests.Content.Scenes;
 
 /// <summary>
 /// The world objects of the real school as the player meets them: walking into doors, using the key,

@@ -1,6 +1,6 @@
 using MakeSchool;
 
-namespace HallPass.Tests.Content;
+namespace HallPass.Tests.Content.Levels;
 
 /// <summary>The committed school map is exactly what its authoring tool makes, so an edit to one is never lost in the other.</summary>
 public sealed class SchoolMapSourceTests

@@ -1,5 +1,7 @@
 using HallPass.Content;
-using HallPass.Content.Interactings;
+using HallPass.Content.Doors;
+using HallPass.Content.Hud;
+using HallPass.Content.Props;
 using HallPass.Content.Levels;
 using HallPass.Core.Interactings;
 using HallPass.Core.Items;
@@ -9,7 +11,7 @@ using Slate;
 using Xunit.Abstractions;
 using Object = Slate.Object;
 
-namespace HallPass.Tests.Content;
+namespace HallPass.Tests.Content.Levels;
 
 /// <summary>
 /// Every run of the school can be won: whatever the random groups switch on, the live notebooks, the

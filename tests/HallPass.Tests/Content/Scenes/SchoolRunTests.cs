@@ -8,8 +8,9 @@ using Slate;
 using Slate.Storage;
 using Slate.UI;
 using Object = Slate.Object;
+using HallPass.Tests.Content.Levels;
 
-namespace HallPass.Tests.Content;
+namespace HallPass.Tests.Content.Scenes;
 
 /// <summary>The school as a player meets it: the real scenes, reached through the menu's and the HUD's own controls.</summary>
 public sealed class SchoolRunTests : IDisposable

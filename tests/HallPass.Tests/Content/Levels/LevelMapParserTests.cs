@@ -1,7 +1,7 @@
 using Slate;
 using HallPass.Content.Levels;
 
-namespace HallPass.Tests.Content;
+namespace HallPass.Tests.Content.Levels;
 
 public sealed class LevelMapParserTests
 {

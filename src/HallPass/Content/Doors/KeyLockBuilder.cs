@@ -1,10 +1,11 @@
-using HallPass.Content.Doors;
 using HallPass.Content.Levels;
 using HallPass.Core.Npc;
 using HallPass.Core.Npc.ItemInteractors;
 using static HallPass.Content.Characters.ModelParts;
+using HallPass.Content.Hud;
+using HallPass.Content.Props;
 
-namespace HallPass.Content.Interactings;
+namespace HallPass.Content.Doors;
 
 /// <summary>
 /// Key-locks: a steel lock plate on the wall beside a locked door, with a keyhole and a red lamp. The

@@ -4,8 +4,10 @@ using HallPass.Content.Sounds;
 using HallPass.Core.Interactings;
 using HallPass.Core.Managers;
 using static HallPass.Content.Characters.ModelParts;
+using HallPass.Content.Doors;
+using HallPass.Content.Hud;
 
-namespace HallPass.Content.Interactings;
+namespace HallPass.Content.Props;
 
 /// <summary>
 /// Notebooks as small creatures hovering at eye height: a cover with a spine, page wings that flap,

@@ -4,8 +4,9 @@ using HallPass.Core.UI;
 using HallPass.Tests.Support;
 using Slate;
 using Slate.UI;
+using HallPass.Content.Scenes;
 
-namespace HallPass.Tests.Content;
+namespace HallPass.Tests.Content.Scenes;
 
 /// <summary>The notebook pad in the real school, dragged with the mouse at the point the player sees (screen pixels, y up).</summary>
 public sealed class PadBenchSceneTests

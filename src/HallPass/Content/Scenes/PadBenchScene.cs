@@ -2,8 +2,9 @@ using HallPass.Core;
 using HallPass.Core.Interactings;
 using HallPass.Core.UI;
 using Slate.UI;
+using HallPass.Content.Hud;
 
-namespace HallPass.Content.Hud;
+namespace HallPass.Content.Scenes;
 
 /// <summary>
 /// The school with the notebook pad open on its first notebook, the handle still and left of the band, for

@@ -4,7 +4,7 @@ using HallPass.Content.Levels;
 using Slate;
 using Slate.UI;
 
-namespace HallPass.Content;
+namespace HallPass.Content.Scenes;
 
 /// <summary>
 /// A look at the dressed school without the game: the real map, its visuals only, and a free camera at
@@ -35,6 +35,8 @@ public static class SchoolPreviewScene
             return;
         }
         LevelDresser.Dress(LevelGeometryPlan.Build(map));
+        // No doors stand here, so every doorway counts as open.
+        RenderScene.Of(Engine.Current).Rooms = RoomPlanBuilder.Build(map);
 
         Viewpoint view = new(map.Start.X, map.Start.Z, map.Start.Yaw, 0f);
         string? requested = Environment.GetEnvironmentVariable(ViewVariable);

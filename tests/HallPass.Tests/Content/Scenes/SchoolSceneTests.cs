@@ -11,7 +11,7 @@ using HallPass.Tests.Support;
 using Slate;
 using Object = Slate.Object;
 
-namespace HallPass.Tests.Content;
+namespace HallPass.Tests.Content.Scenes;
 
 public sealed class SchoolSceneTests : IDisposable
 {

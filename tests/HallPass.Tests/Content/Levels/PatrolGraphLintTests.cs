@@ -5,7 +5,7 @@ using Slate;
 using Slate.Navigation;
 using Slate.Testing;
 
-namespace HallPass.Tests.Content;
+namespace HallPass.Tests.Content.Levels;
 
 /// <summary>Checks the school's patrol graph, as the level builds it, against what the walkers need of it.</summary>
 public sealed class PatrolGraphLintTests : IDisposable

@@ -1,5 +1,7 @@
 using HallPass.Content.Characters;
-using HallPass.Content.Interactings;
+using HallPass.Content.Doors;
+using HallPass.Content.Hud;
+using HallPass.Content.Props;
 using HallPass.Content.Levels;
 using HallPass.Core;
 using HallPass.Core.Interactings;
@@ -9,8 +11,9 @@ using HallPass.Core.Npc;
 using HallPass.Tests.Support;
 using Slate;
 using Slate.Navigation;
+using HallPass.Tests.Content.Levels;
 
-namespace HallPass.Tests.Content;
+namespace HallPass.Tests.Content.Characters;
 
 /// <summary>The chaser and the notebooks as the school map places them.</summary>
 public sealed class CharacterBuilderTests : IDisposable

@@ -16,8 +16,10 @@ using HallPass.Tests.Support;
 using Slate;
 using Slate.Storage;
 using Object = Slate.Object;
+using HallPass.Tests.Content.Levels;
 
-namespace HallPass.Tests.Content;
+
+namespace HallPass.Tests.Content.Props;
 
 /// <summary>
 /// The props of the real school as a player meets them: walking onto money, putting a tape in the

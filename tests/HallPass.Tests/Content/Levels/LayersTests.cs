@@ -1,6 +1,6 @@
 using HallPass.Content.Levels;
 
-namespace HallPass.Tests.Content;
+namespace HallPass.Tests.Content.Levels;
 
 public sealed class LayersTests
 {

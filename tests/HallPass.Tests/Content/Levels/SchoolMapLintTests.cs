@@ -1,11 +1,13 @@
 using Slate;
 using HallPass.Content.Characters;
-using HallPass.Content.Interactings;
+using HallPass.Content.Doors;
+using HallPass.Content.Hud;
+using HallPass.Content.Props;
 using HallPass.Content.Levels;
 using HallPass.Content.Scenes;
 using Xunit.Abstractions;
 
-namespace HallPass.Tests.Content;
+namespace HallPass.Tests.Content.Levels;
 
 /// <summary>Checks the real school map against what the rules need of the level.</summary>
 public sealed class SchoolMapLintTests
