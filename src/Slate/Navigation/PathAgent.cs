@@ -39,6 +39,8 @@ public sealed class PathAgent : Behaviour
 {
     private PathTicket inFlight;
     private bool waiting;
+    private Action<PathResult>? pendingComplete;
+    private Action<PathResult>? onResult;
 
     /// <summary>True when no request is in flight.</summary>
     public bool IsDone => !waiting;
@@ -52,17 +54,23 @@ public sealed class PathAgent : Behaviour
             Log.Error($"No navigation grid is loaded; {gameObject.name} gets no path.");
             return;
         }
+        // A replaced request is cancelled, and a cancelled one is never delivered, so one cached callback
+        // serves every request: walkers ask for paths all the time and this keeps each ask garbage-free.
         if (waiting) service.Cancel(inFlight);
         waiting = true;
-        PathTicket ticket = default;
-        ticket = service.RequestPath(from, to, result =>
-        {
-            if (!waiting || inFlight != ticket) return;
-            waiting = false;
-            if (!isActiveAndEnabled) return;
-            onComplete(result);
-        });
-        inFlight = ticket;
+        pendingComplete = onComplete;
+        onResult ??= OnResult;
+        inFlight = service.RequestPath(from, to, onResult);
+    }
+
+    private void OnResult(PathResult result)
+    {
+        if (!waiting) return;
+        waiting = false;
+        Action<PathResult>? complete = pendingComplete;
+        pendingComplete = null;
+        if (!isActiveAndEnabled || complete is null) return;
+        complete(result);
     }
 
     protected override void OnDisable()

@@ -13,7 +13,7 @@ public static class CameraManBuilder
 {
     public const string CharacterId = "CameraMan";
 
-    private static readonly Color Suit = new(0.42f, 0.44f, 0.48f);
+    private static readonly Color Suit = new(0.6f, 0.62f, 0.66f);
     private static readonly Color Boots = new(0.12f, 0.11f, 0.1f);
     private static readonly Color Gloves = new(0.2f, 0.2f, 0.22f);
     private static readonly Color Casing = new(0.1f, 0.1f, 0.12f);
