@@ -30,7 +30,7 @@ public static class CameraManBuilder
         VoiceMaxDistance = 25f,
         // When he first spots the player he brings up the principal's introduction: he films for him.
         Introduces = Things.Principal,
-        RadarGroup = "Ally",
+        RadarGroup = CharacterId,
         Attach = Attach,
     };
 

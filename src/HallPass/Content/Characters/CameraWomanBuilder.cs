@@ -22,7 +22,7 @@ public static class CameraWomanBuilder
     {
         Figure = BuildModel,
         Clips = Crew.Clips,
-        RadarGroup = "Ally",
+        RadarGroup = CharacterId,
         Attach = Attach,
     };
 

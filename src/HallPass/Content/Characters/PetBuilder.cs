@@ -25,7 +25,7 @@ public static class PetBuilder
         VoiceMaxDistance = 25f,
         AcceptsItems = true,
         ItemTargetTop = 1.8f,
-        RadarGroup = "Ally",
+        RadarGroup = CharacterId,
         Attach = Attach,
     };
 
