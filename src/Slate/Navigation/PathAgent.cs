@@ -39,7 +39,7 @@ public sealed class PathAgent : Behaviour
 {
     private PathTicket inFlight;
     private bool waiting;
-    private Action<PathResult>? pendingComplete;
+    private Action<PathResult>? pending;
     private Action<PathResult>? onResult;
 
     /// <summary>True when no request is in flight.</summary>
@@ -54,11 +54,10 @@ public sealed class PathAgent : Behaviour
             Log.Error($"No navigation grid is loaded; {gameObject.name} gets no path.");
             return;
         }
-        // A replaced request is cancelled, and a cancelled one is never delivered, so one cached callback
-        // serves every request: walkers ask for paths all the time and this keeps each ask garbage-free.
         if (waiting) service.Cancel(inFlight);
         waiting = true;
-        pendingComplete = onComplete;
+        pending = onComplete;
+        // One delegate for every request: a cancelled request is never delivered, so a result is always the latest's.
         onResult ??= OnResult;
         inFlight = service.RequestPath(from, to, onResult);
     }
@@ -67,15 +66,16 @@ public sealed class PathAgent : Behaviour
     {
         if (!waiting) return;
         waiting = false;
-        Action<PathResult>? complete = pendingComplete;
-        pendingComplete = null;
-        if (!isActiveAndEnabled || complete is null) return;
-        complete(result);
+        Action<PathResult>? callback = pending;
+        pending = null;
+        if (!isActiveAndEnabled || callback is null) return;
+        callback(result);
     }
 
     protected override void OnDisable()
     {
         if (waiting) Engine.Current.GetSystem<NavigationSystem>()?.Service?.Cancel(inFlight);
         waiting = false;
+        pending = null;
     }
 }
