@@ -1,3 +1,4 @@
+using HallPass.Content.Levels;
 using HallPass.Content.Sounds;
 using HallPass.Core.Npc;
 using HallPass.Core.Others;
@@ -82,6 +83,29 @@ internal static class Crew
     {
         ally.seeker = setup.Agent;
         if (setup.Home is not null) ally.currentNode = setup.Home;
+        ally.particleSystem = StruckBurst(setup.Root.transform);
+    }
+
+    /// <summary>The puff of grey dust and sparks where the chaser strikes an ally.</summary>
+    public static ParticleEffect StruckBurst(Transform root)
+    {
+        var puff = new GameObject("Struck burst");
+        puff.transform.SetParent(root, false);
+        puff.transform.localPosition = new Vector3(0f, 1.1f, 0f);
+        ParticleEffect fx = puff.AddComponent<ParticleEffect>();
+        fx.sharedMaterial = FlickeringLamp.SparkMaterial();
+        fx.maxParticles = 40;
+        fx.burst = 36;
+        fx.lifetime = new Vector2(0.4f, 0.9f);
+        fx.speed = new Vector2(1.5f, 4f);
+        fx.direction = Vector3.up;
+        fx.spreadAngle = 180f;
+        fx.gravity = 4f;
+        fx.startSize = 0.22f;
+        fx.endSize = 0.05f;
+        fx.startColor = new Color(1f, 0.9f, 0.6f, 1f);
+        fx.endColor = new Color(0.5f, 0.5f, 0.55f, 0f);
+        return fx;
     }
 
     /// <summary>Legs, torso and arms; returns the neck joint the head goes on.</summary>

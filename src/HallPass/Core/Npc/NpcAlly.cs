@@ -13,8 +13,8 @@ public abstract class NpcAlly : NpcPatrol, IFixedUpdate
     /// <summary>Squared distance to the chaser under which it is attacked, if the chaser sees it.</summary>
     public const float SqrAttackDistance = 10f;
 
-    /// <summary>The burst played when the chaser attacks it; empty until the cast has particles.</summary>
-    public Action? particleSystem;
+    /// <summary>The burst played when the chaser attacks it.</summary>
+    public ParticleEffect? particleSystem;
 
     /// <summary>True once attacked: the rule ignores it until a subclass clears the flag.</summary>
     protected bool isDead;
@@ -31,7 +31,7 @@ public abstract class NpcAlly : NpcPatrol, IFixedUpdate
         if (CommonMath.SqrDistance(from, to) >= SqrAttackDistance) return;
         if (Physics.Linecast(from, to, VisionMask)) return;
         chaser.Attack(transform);
-        particleSystem?.Invoke();
+        particleSystem?.Play();
         OnDie();
         isDead = true;
     }
@@ -44,5 +44,4 @@ public abstract class NpcAlly : NpcPatrol, IFixedUpdate
 
     /// <summary>The chaser has attacked it; by default nothing more happens (it keeps patrolling).</summary>
     protected virtual void OnDie() { }
-
 }

@@ -119,6 +119,7 @@ public sealed class AlliesTests : IDisposable
         HoldTogether(woman.transform, InClassroom, InClassroom + new Vector3(0f, 0f, -2.5f), 1);
         Assert.True(woman.IsDead);
         Assert.True(Chaser.isAttacking);
+        Assert.True(woman.particleSystem!.isPlaying, "no burst where she was struck");
         Assert.True(Chaser.animationPlayer!.IsPlaying(Chaser.attack));
 
         // Once: after the attack has run out the chaser does not strike her again, though she stays beside it.
