@@ -22,6 +22,7 @@ public static class RadarBuilder
     /// <summary>A sweep a player can follow: a turn every three seconds.</summary>
     public const float RotationSpeed = 120f;
     public const float Radius = 150f;
+    public const float DotSize = 18f;
 
     // The groups: the chaser red, allies green, notebooks yellow, money gold, every other character (the staff) orange.
     public static readonly Color ChaserColor = new(0.95f, 0.15f, 0.12f);
@@ -62,7 +63,8 @@ public static class RadarBuilder
         RectTransform root = Element(RadarName, top, Vector2.one, new Vector2(-210f, -330f), new Vector2(Radius * 2f, Radius * 2f));
         Radar radar = root.gameObject.AddComponent<Radar>();
         radar.canvasGroup = root.gameObject.AddComponent<CanvasGroup>();
-        radar.renderRadarRadius = Radius;
+        // The rim's dots stay whole inside the disc.
+        radar.renderRadarRadius = Radius - DotSize / 2f;
         radar.radarRotationSpeed = RotationSpeed;
         radar.otherColor = StaffColor;
         foreach ((string group, Color color) in Palette) radar.groupColors.Add(new ValueKeyPair<string, Color>(group, color));
@@ -75,7 +77,7 @@ public static class RadarBuilder
 
         RectTransform map = Element("Map", root, Centre, Vector2.zero, new Vector2(Radius * 2f, Radius * 2f));
         radar.container = map.transform;
-        Image dot = Picture(Element("DotTemplate", map, Centre, Vector2.zero, new Vector2(18f, 18f)), HudSprites.Disc, Color.white);
+        Image dot = Picture(Element("DotTemplate", map, Centre, Vector2.zero, new Vector2(DotSize, DotSize)), HudSprites.Disc, Color.white);
         dot.raycastTarget = false;
         dot.gameObject.SetActive(false);
         radar.trackingDotTemplate = dot;

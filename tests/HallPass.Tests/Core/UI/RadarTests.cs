@@ -200,7 +200,7 @@ public sealed class RadarTests : IDisposable
         Vector3 d = subject.position - PlayerController.Transform!.position;
         float length = d.magnitude;
         float k = length > 50f ? 50f / length : 1f;
-        return new Vector2(d.x * k, d.z * k) * (RadarBuilder.Radius / 50f);
+        return new Vector2(d.x * k, d.z * k) * (Map.renderRadarRadius / 50f);
     }
 
     private static Vector2 ScreenOffset(Component dot)
@@ -259,13 +259,13 @@ public sealed class RadarTests : IDisposable
         game.Host.Step(2);
         Vector2 raised = Expected(chaser);
         // 8 ahead and 60 up: farther than 50, so the 8 shrinks to 8 × 50 / 60.5 — and the height never shows.
-        Assert.Equal(8f * 50f / new Vector2(8f, 60f).magnitude * 3f, raised.y, 0.2f);
+        Assert.Equal(8f * 50f / new Vector2(8f, 60f).magnitude * Map.renderRadarRadius / 50f, raised.y, 0.2f);
         Assert.Single(DotsAt(raised));
 
         chaser.position = home + new Vector3(120f, 0f, 8f);
         game.Host.Step(2);
         Image far = Assert.Single(DotsAt(Expected(chaser)));
-        Assert.Equal(RadarBuilder.Radius, new Vector2(far.transform.localPosition.x, far.transform.localPosition.y).magnitude, 0.5f);
+        Assert.Equal(Map.renderRadarRadius, new Vector2(far.transform.localPosition.x, far.transform.localPosition.y).magnitude, 0.5f);
         chaser.position = home;
     }
 
