@@ -77,7 +77,7 @@ public class AdNetworkTests
     public void Initialisation_completes_on_a_later_frame_on_the_real_clock_even_at_time_scale_zero()
     {
         var (host, ads, _) = Start(Quick() with { InitializeSeconds = 0.5 }, initialize: false);
-        using var _h = host;
+        using var hostScope = host;
         Time.timeScale = 0f;
         int calls = 0, eventCalls = 0;
         ads.Initialized += () => eventCalls++;
@@ -102,7 +102,7 @@ public class AdNetworkTests
     public void Without_an_sdk_key_nothing_initialises_and_loads_fail()
     {
         var (host, ads, rec) = Start(initialize: false);
-        using var _h = host;
+        using var hostScope = host;
         bool called = false;
         ads.Initialize("  ", () => called = true);
         host.Advance(2f);
@@ -120,7 +120,7 @@ public class AdNetworkTests
     public void A_load_completes_after_its_latency_of_real_time_while_the_game_is_paused()
     {
         var (host, ads, rec) = Start(Quick(latency: 0.5));
-        using var _h = host;
+        using var hostScope = host;
         Time.timeScale = 0f;
         double scaledBefore = host.Clock.TimeExact;
         ads.Rewarded.Load(Unit);
@@ -142,7 +142,7 @@ public class AdNetworkTests
     public void Fill_modes_decide_whether_and_when_loads_fill(AdFillMode mode, double latestSeconds, bool fills)
     {
         var (host, ads, rec) = Start(AdNetworkOptions.ForMode(mode) with { Seed = 3, InitializeSeconds = 0 });
-        using var _h = host;
+        using var hostScope = host;
         ads.Interstitial.Load(Unit);
         if (mode == AdFillMode.Slow)
         {
@@ -161,7 +161,7 @@ public class AdNetworkTests
     public void A_partial_fill_rate_fills_about_that_share_of_loads()
     {
         var (host, ads, rec) = Start(Quick(latency: 0) with { FillRate = 0.3 });
-        using var _h = host;
+        using var hostScope = host;
         for (int i = 0; i < 400; i++) ads.Interstitial.Load("unit-" + i);
         host.Step(3);
         int filled = rec.Events.Count(e => e.StartsWith("Interstitial.loaded", StringComparison.Ordinal));
@@ -174,7 +174,7 @@ public class AdNetworkTests
     public void Loading_again_while_a_load_is_in_flight_gives_one_result_and_a_ready_unit_reports_loaded_again()
     {
         var (host, ads, rec) = Start();
-        using var _h = host;
+        using var hostScope = host;
         ads.Interstitial.Load(Unit);
         ads.Interstitial.Load(Unit);
         host.Advance(1f);
@@ -190,7 +190,7 @@ public class AdNetworkTests
     public void A_rewarded_advert_watched_to_the_end_reports_displayed_revenue_reward_then_hidden()
     {
         var (host, ads, rec) = Start();
-        using var _h = host;
+        using var hostScope = host;
         LoadReady(host, ads.Rewarded, Unit);
         rec.Events.Clear();
         rec.Infos.Clear();
@@ -228,7 +228,7 @@ public class AdNetworkTests
     public void A_rewarded_advert_closed_early_is_hidden_without_a_reward()
     {
         var (host, ads, rec) = Start();
-        using var _h = host;
+        using var hostScope = host;
         LoadReady(host, ads.Rewarded, Unit);
         rec.Events.Clear();
 
@@ -243,7 +243,7 @@ public class AdNetworkTests
     public void Skipping_the_countdown_earns_the_reward_before_the_close()
     {
         var (host, ads, rec) = Start();
-        using var _h = host;
+        using var hostScope = host;
         LoadReady(host, ads.Rewarded, Unit);
         rec.Events.Clear();
 
@@ -259,7 +259,7 @@ public class AdNetworkTests
     public void An_interstitial_can_be_closed_only_when_its_real_time_countdown_has_ended()
     {
         var (host, ads, rec) = Start();
-        using var _h = host;
+        using var hostScope = host;
         LoadReady(host, ads.Interstitial, Unit);
         rec.Events.Clear();
         Time.timeScale = 0f;
@@ -286,7 +286,7 @@ public class AdNetworkTests
     public void No_call_reports_anything_before_it_returns()
     {
         var (host, ads, rec) = Start(Quick(latency: 0), initialize: false);
-        using var _h = host;
+        using var hostScope = host;
 
         void Quiet(Action call, string what)
         {
@@ -326,7 +326,7 @@ public class AdNetworkTests
     public void Show_fails_to_display_without_a_loaded_advert_and_while_another_advert_shows()
     {
         var (host, ads, rec) = Start();
-        using var _h = host;
+        using var hostScope = host;
         ads.Interstitial.Show(Unit, "menu");
         host.Step();
         Assert.Equal(AdError.NotReady, rec.Errors.Single().Code);
@@ -346,7 +346,7 @@ public class AdNetworkTests
     public void A_display_failure_uses_up_the_advert_and_shows_nothing()
     {
         var (host, ads, rec) = Start(Quick() with { DisplayFailureRate = 1.0 });
-        using var _h = host;
+        using var hostScope = host;
         LoadReady(host, ads.Rewarded, Unit);
         ads.Rewarded.Show(Unit, "revive");
         host.Step();
@@ -361,7 +361,7 @@ public class AdNetworkTests
     public void A_unit_can_load_its_next_advert_while_the_last_one_shows()
     {
         var (host, ads, _) = Start();
-        using var _h = host;
+        using var hostScope = host;
         LoadReady(host, ads.Interstitial, Unit);
         ads.Interstitial.Show(Unit);
         LoadReady(host, ads.Interstitial, Unit);
@@ -372,7 +372,7 @@ public class AdNetworkTests
     public void Calls_from_another_thread_are_refused()
     {
         var (host, ads, _) = Start();
-        using var _h = host;
+        using var hostScope = host;
         Exception? error = null;
         var other = new Thread(() => error = Record.Exception(() => ads.Interstitial.Load(Unit)));
         other.Start();
@@ -384,7 +384,7 @@ public class AdNetworkTests
     public void A_visible_banner_pays_once_per_creative_and_refreshes_only_while_visible()
     {
         var (host, ads, rec) = Start(Quick() with { BannerRefreshSeconds = 30 });
-        using var _h = host;
+        using var hostScope = host;
         ads.Banner.Create("banner", BannerPosition.BottomCenter);
         ads.Banner.SetExtraParameter("banner", "adaptive_banner", "true");
         ads.Banner.SetBackgroundColor("banner", Color.black);
@@ -417,7 +417,7 @@ public class AdNetworkTests
     public void A_failed_banner_retries_after_the_refresh_interval()
     {
         var (host, ads, rec) = Start(Quick() with { FillRate = 0, BannerRefreshSeconds = 10 });
-        using var _h = host;
+        using var hostScope = host;
         ads.Banner.Create("banner", BannerPosition.BottomCenter);
         host.Advance(1f);
         Assert.Equal(new[] { "Banner.loadfailed:banner" }, rec.Events);

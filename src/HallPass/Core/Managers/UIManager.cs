@@ -47,7 +47,7 @@ public partial class UIManager : Behaviour
     public Label? itemDesText;
     public Button? jumpBtn;
     public Button? escapeBtn;
-    private ItemSlot? _focusingItem;
+    private ItemSlot? focusingItem;
     /// <summary>The world object under the crosshair, as the player's last interaction check saw it.</summary>
     public IInteractable? interactingObject { get; private set; }
     public Label? txtCollectedNotebook;
@@ -94,18 +94,18 @@ public partial class UIManager : Behaviour
     /// <summary>The focused slot, or none. Setting it moves the selection frame, the description and the interact button.</summary>
     public ItemSlot? FocusingItem
     {
-        get => _focusingItem;
+        get => focusingItem;
         set
         {
-            if (_focusingItem.IsAlive()) _focusingItem!.Unfocus();
-            _focusingItem = value;
+            if (focusingItem.IsAlive()) focusingItem!.Unfocus();
+            focusingItem = value;
             if (value.IsAlive()) value!.Focus();
             OnInteractingTargetChange();
             if (itemDesText.IsAlive()) itemDesText!.text = FocusedItem?.RowText ?? "";
         }
     }
 
-    private Item? FocusedItem => _focusingItem.IsAlive() ? _focusingItem!.Item : null;
+    private Item? FocusedItem => focusingItem.IsAlive() ? focusingItem!.Item : null;
 
     private static GameDesign Design => GameDesign.Instance ?? DefaultDesign;
 
@@ -163,7 +163,7 @@ public partial class UIManager : Behaviour
     {
         var held = holdingItems.Where(s => s.IsAlive() && !s.IsEmpty).ToList();
         if (held.Count == 0 || step == 0) return;
-        int at = _focusingItem is null ? -1 : held.IndexOf(_focusingItem);
+        int at = focusingItem is null ? -1 : held.IndexOf(focusingItem);
         int next = at < 0 ? (step > 0 ? 0 : held.Count - 1) : ((at + step) % held.Count + held.Count) % held.Count;
         FocusingItem = held[next];
     }
@@ -201,7 +201,7 @@ public partial class UIManager : Behaviour
             holdingItems.Add(slot);
             slot.transform.SetAsLastSibling();
             HudLayout.Instance?.RefreshSlotKeys();
-            if (ReferenceEquals(slot, _focusingItem)) FocusingItem = null;
+            if (ReferenceEquals(slot, focusingItem)) FocusingItem = null;
             return;
         }
         if (count <= 0) return;
