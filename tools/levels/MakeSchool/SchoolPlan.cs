@@ -470,6 +470,8 @@ public sealed class SchoolPlan
             ("StorageKeyLock", 85, 12.5, 270, "KeyLock", null, ["door=Storage"]),
             ("Cassette", 23, 66.5, 180, "Cassette", null, []),
             ("EmergencyButton", 73.6, 41, 270, "EmergencyButton", null, []),
+            // A toy left on the floor at the back of classroom 3.
+            ("ToyCopter", 15, 68, 135, "ToyCopter", null, []),
             // The portal pair: the office's portal sends the player to its exit=.
             ("OfficePortal", 51, 31, 90, "Portal", null, ["exit=BlindPortal"]),
             ("BlindPortal", 101.4, 36, 270, "BlindPortal", null, []),

@@ -6,7 +6,7 @@ namespace HallPass.Content.Props;
 
 /// <summary>
 /// The level's props from the map's <c>prop</c> lines: the cassette player, the pay phone, the vending
-/// machines, the emergency button and the money with its spots. Props of a <c>group</c> join the run
+/// machines, the emergency button, the toy helicopter and the money with its spots. Props of a <c>group</c> join the run
 /// core's random groups, which keep the group's <c>count</c> of them on in a run.
 /// </summary>
 public static class PropBuilder
@@ -22,6 +22,7 @@ public static class PropBuilder
                 PayPhoneBuilder.PropType => PayPhoneBuilder.Build(p, parent).gameObject,
                 VendingMachineBuilder.PropType => VendingMachineBuilder.Build(p, catalog[VendingMachineBuilder.SellingOf(p)], parent).gameObject,
                 EmergencyButtonBuilder.PropType => EmergencyButtonBuilder.Build(p, parent).gameObject,
+                ToyCopterBuilder.PropType => ToyCopterBuilder.Build(p, parent).gameObject,
                 _ => null,
             };
             if (built is null || p.Get("group") is not { } group) continue;

@@ -367,4 +367,16 @@ public sealed class SchoolPropsTests : IDisposable
         Assert.Equal(1, GameplayCore.ShortTermItemList.GetValueOrDefault(id));
         Assert.DoesNotContain("use_item item=" + id, game.AnalyticsEvents());
     }
+
+    [Fact]
+    public void The_toy_helicopter_lies_in_classroom_three_and_only_sits_there()
+    {
+        CloudyCopter toy = Object.FindObjectsByType<CloudyCopter>().Single();
+        Vector3 at = toy.transform.position;
+        Assert.True(at.x is > -5f and < 19f && at.z is > 56f and < 71f, $"the toy lies at {at}, outside classroom 3");
+        Assert.False(toy is IUpdate or ILateUpdate or IFixedUpdate, "the toy has a per-frame step");
+        Assert.True(toy.gameObject.GetComponentsInChildren<MeshRenderer>().Length <= 3, "the toy is drawn in more than three draws");
+        game.Host.Step(30);
+        Assert.Equal(at, toy.transform.position);
+    }
 }
