@@ -381,6 +381,22 @@ public sealed class SchoolPlan
             (double x, double z) = nodes[id];
             Put($"node {id} {F(x)} {F(z)} links={string.Join(',', links[id])}");
         }
+
+        // The cleaner's ring: corners of the hall's centre line only, so every run is a straight line
+        // down the middle of the hall; a graph of its own, so no other walker takes these links and the
+        // cleaner never takes a branch into a doorway.
+        (string id, double x, double z)[] ring =
+        [
+            ("Ring.N70", 70, 50), ("Ring.NW", 0, 50), ("Ring.SW", 0, 0), ("Ring.SE", 80, 0), ("Ring.NE", 80, 50),
+        ];
+        Put("");
+        Put("// The cleaner's ring round the hall's centre line (a separate graph)");
+        for (int k = 0; k < ring.Length; k++)
+        {
+            (string id, double x, double z) = ring[k];
+            string before = ring[(k + ring.Length - 1) % ring.Length].id, after = ring[(k + 1) % ring.Length].id;
+            Put($"node {id} {F(x)} {F(z)} graph=sweeper links={before},{after}");
+        }
     }
 
     // ---------------------------------------------------------------- other placements
@@ -495,7 +511,7 @@ public sealed class SchoolPlan
             ("Granny", 36, 29, 180, "Head"),
             ("Playtime", 0, 17, 0, "W17"),
             ("FirstPrize", 80, 33, 180, "E33"),
-            ("Sweeper", 70, 50, 270, "N70"),
+            ("Sweeper", 70, 50, 270, "Ring.N70"),
             ("Crafters", 20, 0, 90, "S20"),
             ("Bully", 10, 25, 90, "X10"),
             ("Bean", 70, 25, 270, "X70"),
@@ -509,8 +525,10 @@ public sealed class SchoolPlan
         ];
         // Released by the first wrong answer; the rest stand outside: they listen from their start, or act before it.
         string[] inContainer = ["Granny", "Crafters", "CameraMan", "Pet"];
+        // Lines' further options.
+        var options = new Dictionary<string, string> { ["Sweeper"] = " last=Ring.NE" };
         foreach ((string id, double x, double z, int yaw, string home) in characters)
-            Put($"character {id} {F(x)} {F(z)} yaw={yaw} home={home}" + (inContainer.Contains(id) ? " container=true" : ""));
+            Put($"character {id} {F(x)} {F(z)} yaw={yaw} home={home}" + (inContainer.Contains(id) ? " container=true" : "") + options.GetValueOrDefault(id, ""));
 
         Put("");
         Put("// Trigger zones: x z width depth (centred); an introduction zone waits delay= seconds");
