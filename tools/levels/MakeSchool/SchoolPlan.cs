@@ -382,12 +382,13 @@ public sealed class SchoolPlan
             Put($"node {id} {F(x)} {F(z)} links={string.Join(',', links[id])}");
         }
 
-        // The cleaner's ring: corners of the hall's centre line only, so every run is a straight line
-        // down the middle of the hall; a graph of its own, so no other walker takes these links and the
-        // cleaner never takes a branch into a doorway.
+        // The cleaner's ring: straight runs down the middle of the hall, each corner cut by a short
+        // diagonal (a slow turn-in), so whoever it pushes into a corner is taken on round it. A graph of
+        // its own: no other walker takes these links, and the cleaner never takes a branch into a doorway.
         (string id, double x, double z)[] ring =
         [
-            ("Ring.N70", 70, 50), ("Ring.NW", 0, 50), ("Ring.SW", 0, 0), ("Ring.SE", 80, 0), ("Ring.NE", 80, 50),
+            ("Ring.N70", 70, 50), ("Ring.NW1", 3, 50), ("Ring.NW2", 0, 47), ("Ring.SW1", 0, 3), ("Ring.SW2", 3, 0),
+            ("Ring.SE1", 77, 0), ("Ring.SE2", 80, 3), ("Ring.NE1", 80, 47), ("Ring.NE2", 77, 50),
         ];
         Put("");
         Put("// The cleaner's ring round the hall's centre line (a separate graph)");
@@ -526,7 +527,7 @@ public sealed class SchoolPlan
         // Released by the first wrong answer; the rest stand outside: they listen from their start, or act before it.
         string[] inContainer = ["Granny", "Crafters", "CameraMan", "Pet"];
         // Lines' further options.
-        var options = new Dictionary<string, string> { ["Sweeper"] = " last=Ring.NE" };
+        var options = new Dictionary<string, string> { ["Sweeper"] = " last=Ring.NE2" };
         foreach ((string id, double x, double z, int yaw, string home) in characters)
             Put($"character {id} {F(x)} {F(z)} yaw={yaw} home={home}" + (inContainer.Contains(id) ? " container=true" : "") + options.GetValueOrDefault(id, ""));
 
