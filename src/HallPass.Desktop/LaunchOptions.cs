@@ -7,7 +7,7 @@ namespace HallPass.Desktop;
 /// <summary>The program's command line.</summary>
 internal sealed class LaunchOptions
 {
-    public const string Usage = "usage: HallPass.Desktop [--screenshot FILE] [--frames N] [--data-dir DIR] [--probe-host ADDR] [--seed N] [--scene N] [--play LEVEL] [--ads fill|fail|slow] [--staging] [--size WIDTHxHEIGHT] [--help]";
+    public const string Usage = "usage: HallPass.Desktop [--screenshot FILE] [--frames N] [--data-dir DIR] [--probe-host ADDR] [--seed N] [--scene N] [--play LEVEL] [--ads fill|fail|slow] [--staging] [--size WIDTHxHEIGHT] [--bot tour|play] [--bot-shots DIR] [--help]";
 
     public string? ScreenshotPath { get; private set; }
     public int? Frames { get; private set; }
@@ -21,6 +21,12 @@ internal sealed class LaunchOptions
     /// <summary>The window's size in pixels.</summary>
     public int Width { get; private set; } = 1280;
     public int Height { get; private set; } = 720;
+
+    /// <summary>The player bot drives the window in this mode ("tour" or "play"); null for a human player.</summary>
+    public string? Bot { get; private set; }
+
+    /// <summary>With the bot: a folder for screenshots of the moments it meets (rooms, doors, hints, the pad, the end).</summary>
+    public string? BotShots { get; private set; }
 
     /// <summary>How the ad network behaves for these options.</summary>
     public AdNetworkOptions AdOptions => AdNetworkOptions.ForMode(Ads, Staging);
@@ -49,7 +55,7 @@ internal sealed class LaunchOptions
                 o.Help = true;
                 continue;
             }
-            if (name is not ("--screenshot" or "--frames" or "--data-dir" or "--probe-host" or "--seed" or "--scene" or "--play" or "--ads" or "--size"))
+            if (name is not ("--screenshot" or "--frames" or "--data-dir" or "--probe-host" or "--seed" or "--scene" or "--play" or "--ads" or "--size" or "--bot" or "--bot-shots"))
             {
                 error = $"unknown option '{name}'";
                 return null;
@@ -63,6 +69,15 @@ internal sealed class LaunchOptions
             switch (name)
             {
                 case "--screenshot": o.ScreenshotPath = value; break;
+                case "--bot-shots": o.BotShots = value; break;
+                case "--bot":
+                    if (value is not ("tour" or "play"))
+                    {
+                        error = $"--bot needs tour or play, not '{value}'";
+                        return null;
+                    }
+                    o.Bot = value;
+                    break;
                 case "--data-dir": o.DataDirectory = value; break;
                 case "--frames":
                     if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int frames) || frames < 1)

@@ -1,4 +1,5 @@
 using HallPass;
+using HallPass.Bot;
 using HallPass.Content;
 using HallPass.Content.Menus;
 using HallPass.Core;
@@ -26,6 +27,11 @@ if (!GameScenes.Contains(options.Scene) || (options.Play is { } level && !GameSc
     return 2;
 }
 
+// The player bot, when asked for, drives the window through an input device of its own.
+BotInputDevice? botDevice = options.Bot is null ? null : new BotInputDevice();
+var botShots = new Queue<string>();
+if (options.BotShots is { } shotFolder) Directory.CreateDirectory(shotFolder);
+
 return DesktopRunner.Run(new DesktopRunOptions
 {
     Title = "Hall Pass",
@@ -37,9 +43,12 @@ return DesktopRunner.Run(new DesktopRunOptions
     Seed = options.Seed,
     Frames = options.Frames,
     ScreenshotPath = options.ScreenshotPath,
+    InputDevice = botDevice,
+    ScreenshotRequest = () => botShots.Count > 0 ? botShots.Dequeue() : null,
 }, engine =>
 {
     ProcessState.ResetAll();
+    LaunchRules.CatchesIgnored = options.Bot == "tour";
     Log.Info($"Hall Pass: data folder {engine.DataFolder}");
     ServiceManager.Options = options.AdOptions;
     Log.Info($"Adverts: {options.Ads.ToString().ToLowerInvariant()}{(options.Staging ? ", staging build" : "")}");
@@ -48,7 +57,23 @@ return DesktopRunner.Run(new DesktopRunOptions
         ReachabilityProbe.Host = options.ProbeHost;
         Log.Info($"Reachability probe address: {options.ProbeHost}");
     }
+    // A size given on the command line wins over the one the last session left.
+    DesktopWindow.KeepLaunchSize = args.Contains("--size");
     GameScenes.Register(engine.Scenes);
     engine.Scenes.LoadNow(options.Scene);
     if (options.Play is { } play) MenuAutoPlay.Schedule(play);
+    if (botDevice is not null)
+    {
+        var bot = new PlayerBot(botDevice.Input, engine, options.Bot == "tour" ? BotMode.Tour : BotMode.Play, options.Seed ?? 1)
+        {
+            After = options.Bot == "play" ? AfterRun.Retry : AfterRun.Stop,
+        };
+        bot.Moment += moment =>
+        {
+            Log.Info($"Bot: {moment}");
+            if (options.BotShots is { } folder) botShots.Enqueue(Path.Combine(folder, $"{engine.Clock.FrameCount:D6}-{moment}.png"));
+        };
+        botDevice.Bot = bot;
+        Log.Info($"Player bot: {options.Bot}, seed {options.Seed ?? 1}");
+    }
 });

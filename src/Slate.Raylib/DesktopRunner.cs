@@ -19,6 +19,10 @@ public sealed class DesktopRunOptions
     public int? Frames { get; init; }
     /// <summary>Write the last of <see cref="Frames"/> frames to this image file.</summary>
     public string? ScreenshotPath { get; init; }
+    /// <summary>Reads input instead of the window's keyboard, mouse and gamepad (a scripted player); null for the window's own.</summary>
+    public IInputDevice? InputDevice { get; init; }
+    /// <summary>Asked before each frame for an image file to write that frame to; null for none.</summary>
+    public Func<string?>? ScreenshotRequest { get; init; }
 }
 
 /// <summary>
@@ -73,7 +77,7 @@ public static class DesktopRunner
             LogFileName = options.LogFileName,
             Seed = options.Seed,
             Window = window,
-            InputDevice = new RaylibInput(window),
+            InputDevice = options.InputDevice ?? new RaylibInput(window),
             RenderDevice = renderer,
             AudioDevice = audio,
         }))
@@ -109,6 +113,7 @@ public static class DesktopRunner
         {
             if (window.CloseRequested || engine.QuitRequested) break;
             if (frame == budget - 1 && options.ScreenshotPath is { } shot) renderer.RequestScreenshot(shot);
+            else if (options.ScreenshotRequest?.Invoke() is { } asked) renderer.RequestScreenshot(asked);
 
             long allocatedBefore = stages is null ? 0 : GC.GetAllocatedBytesForCurrentThread();
             long workStart = Stopwatch.GetTimestamp();

@@ -24,6 +24,7 @@ public sealed class RaylibInput : IInputDevice
         (GamepadButton.Start, RlPad.MiddleRight), (GamepadButton.Select, RlPad.MiddleLeft),
         (GamepadButton.DpadUp, RlPad.LeftFaceUp), (GamepadButton.DpadDown, RlPad.LeftFaceDown),
         (GamepadButton.DpadLeft, RlPad.LeftFaceLeft), (GamepadButton.DpadRight, RlPad.LeftFaceRight),
+        (GamepadButton.LeftStickPress, RlPad.LeftThumb), (GamepadButton.RightStickPress, RlPad.RightThumb),
     };
 
     private readonly RaylibWindow window;

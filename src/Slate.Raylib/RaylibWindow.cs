@@ -7,6 +7,9 @@ public sealed class RaylibWindow : IWindowDevice, IDisposable
 {
     private bool captured;
     private bool open;
+    private bool fullscreen;
+    private int windowedWidth;
+    private int windowedHeight;
 
     /// <exception cref="InvalidOperationException">No display to open a window on.</exception>
     public RaylibWindow(string title, int width = 1280, int height = 720, bool resizable = true)
@@ -30,6 +33,36 @@ public sealed class RaylibWindow : IWindowDevice, IDisposable
     public int Height => RL.GetScreenHeight();
     public bool CloseRequested => RL.WindowShouldClose();
     public bool CursorCaptured => captured;
+    public bool IsFocused => RL.IsWindowFocused();
+    public bool IsFullscreen => fullscreen;
+
+    /// <summary>
+    /// Borderless over the whole monitor rather than a video-mode switch: leaving and coming back keep the
+    /// desktop's resolution, and the windowed size is restored afterwards.
+    /// </summary>
+    public void SetFullscreen(bool value)
+    {
+        if (value == fullscreen) return;
+        if (value)
+        {
+            windowedWidth = Width;
+            windowedHeight = Height;
+        }
+        RL.ToggleBorderlessWindowed();
+        fullscreen = value;
+        if (!value && windowedWidth > 0) RL.SetWindowSize(windowedWidth, windowedHeight);
+    }
+
+    public void SetSize(int width, int height)
+    {
+        if (fullscreen)
+        {
+            windowedWidth = width;
+            windowedHeight = height;
+            return;
+        }
+        RL.SetWindowSize(Math.Max(320, width), Math.Max(180, height));
+    }
 
     public void SetCursorCaptured(bool value)
     {

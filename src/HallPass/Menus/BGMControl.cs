@@ -1,4 +1,5 @@
 using HallPass.Core;
+using HallPass.Core.DataStorages;
 using Slate.Storage;
 using Slate.Tweening;
 
@@ -12,7 +13,7 @@ public class BGMControl : Behaviour
 {
     /// <summary>The tag of music sources; untagged sources are the sound effects.</summary>
     public const string MusicTag = "Music";
-    public const string MuteBGMKey = "MuteBGM";
+    public const string MuteBGMKey = PreferenceKeys.MuteBGM;
     /// <summary>Scaled seconds of the fade at the first wrong answer.</summary>
     public const float WrongFade = 1f;
 
@@ -40,7 +41,7 @@ public class BGMControl : Behaviour
     /// <summary>The music source is enabled exactly while music is not switched off.</summary>
     public void OnBGMChange()
     {
-        if (bgm.IsAlive()) bgm!.enabled = Preferences.GetInt(MuteBGMKey, 0) != 1;
+        if (bgm.IsAlive()) bgm!.enabled = CheckedPreferences.Switch(MuteBGMKey) != 1;
     }
 
     public void OnWrong()

@@ -1,3 +1,4 @@
+using HallPass.Core.DataStorages;
 using Slate.Storage;
 using Slate.UI;
 
@@ -6,7 +7,7 @@ namespace HallPass.Menus;
 /// <summary>The plunger entry: a consumable kept in its own preference key rather than in the player record.</summary>
 public class Expulsion : ItemInStore
 {
-    public const string ExpulsionKey = "Expulsion";
+    public const string ExpulsionKey = PreferenceKeys.Expulsion;
     public const string PlungerName = "Plunger";
     public const int PlungerPrice = 100;
 
@@ -21,7 +22,7 @@ public class Expulsion : ItemInStore
 
     public override string ItemName => PlungerName;
 
-    public override int Left => Preferences.GetInt(ExpulsionKey, 0);
+    public override int Left => CheckedPreferences.Count(ExpulsionKey);
 
     protected override void Start()
     {

@@ -28,7 +28,7 @@ public class ItemInStore : Behaviour
 
     public virtual Sprite? ItemIcon => item?.InteractIcon;
 
-    public virtual string ItemName => item?.itemName ?? "";
+    public virtual string ItemName => item?.DisplayName ?? "";
 
     public virtual bool HaveAnyLeft => Left > 0;
 

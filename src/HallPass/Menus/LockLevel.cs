@@ -1,3 +1,4 @@
+using HallPass.Core.DataStorages;
 using HallPass.Core.UI;
 
 namespace HallPass.Menus;
@@ -9,7 +10,7 @@ namespace HallPass.Menus;
 public class LockLevel : Behaviour
 {
     public const int StoryMode = 0;
-    public const string StoryRecordKey = "high_score_0";
+    public const string StoryRecordKey = PreferenceKeys.HighScore + "_0";
 
     public int noteBookRequired = 5;
 

@@ -35,6 +35,19 @@ public class MainMenu : Behaviour
     public Label? itemDes;
     public Label? priceText;
     public Label? itemName;
+
+    /// <summary>
+    /// Leaves the game from the menu (the desktop has no home button): the preferences and the record are
+    /// written out first, so nothing a last failed write kept in memory is lost, and the window closes after
+    /// this frame.
+    /// </summary>
+    public static void Quit()
+    {
+        if (!Preferences.Save()) Log.Error("Some preferences could not be written before quitting");
+        if (PlayerData._data is not null) PlayerData.Save();
+        Log.Info("Quit from the main menu");
+        Engine.Current.RequestQuit();
+    }
     public Button? buyBtn;
     public Button? adsBtn;
     public GameObject? cannotBuyPanel;

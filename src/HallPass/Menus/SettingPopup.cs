@@ -1,4 +1,5 @@
 using HallPass.Core;
+using HallPass.Core.DataStorages;
 using HallPass.Core.Managers;
 using Slate.Storage;
 using Slate.UI;
@@ -6,25 +7,36 @@ using Slate.UI;
 namespace HallPass.Menus;
 
 /// <summary>
-/// The settings popup: sound effects and music switches (on = sound plays) and the camera sensitivity.
-/// Opening it only shows the stored values; a switch writes its key when the player flips it, and closing
-/// stores the sensitivity.
+/// The settings popup: sound effects and music switches (on = sound plays), the camera sensitivity, and
+/// the desktop's look and touch-control settings. Opening it only shows the stored values; a switch writes
+/// its key when the player flips it, and closing stores the sliders.
 /// </summary>
 public class SettingPopup : Behaviour
 {
-    public const string MuteSFXKey = "MuteSFX";
+    public const string MuteSFXKey = PreferenceKeys.MuteSFX;
     /// <summary>Sensitivity at the slider's 0; the slider's 0…1 spans <see cref="SensitivityRange"/> above it.</summary>
     public const float MinSensitivity = 0.05f;
     public const float SensitivityRange = 0.3f;
 
+    public static readonly string[] TouchModeNames = ["Auto", "Always", "Never"];
+
     public Toggle? sfxTgl;
     public Toggle? bgmTgl;
     public Slider? cameraSpeed;
+    /// <summary>"Look up and down" with the mouse and the right stick.</summary>
+    public Toggle? lookUpDownTgl;
+    public Toggle? invertLookTgl;
+    /// <summary>Gamepad look sensitivity, 0…1 over <see cref="UserConfig.MinPadLookSensitivity"/>…<see cref="UserConfig.MaxPadLookSensitivity"/>.</summary>
+    public Slider? padSpeed;
+    /// <summary>Shows the touch-controls mode; its button cycles it.</summary>
+    public Label? touchModeText;
 
     protected override void Start()
     {
         sfxTgl?.onValueChanged.AddListener(OnToggleSFX);
         bgmTgl?.onValueChanged.AddListener(OnToggleBGM);
+        lookUpDownTgl?.onValueChanged.AddListener(OnToggleLookUpDown);
+        invertLookTgl?.onValueChanged.AddListener(OnToggleInvertLook);
     }
 
     protected override void OnDestroy()
@@ -35,16 +47,50 @@ public class SettingPopup : Behaviour
 
     protected override void OnEnable()
     {
-        if (sfxTgl.IsAlive()) sfxTgl!.SetIsOnWithoutNotify(Preferences.GetInt(MuteSFXKey, 0) == 0);
-        if (bgmTgl.IsAlive()) bgmTgl!.SetIsOnWithoutNotify(Preferences.GetInt(BGMControl.MuteBGMKey, 0) == 0);
+        if (sfxTgl.IsAlive()) sfxTgl!.SetIsOnWithoutNotify(CheckedPreferences.Switch(MuteSFXKey) == 0);
+        if (bgmTgl.IsAlive()) bgmTgl!.SetIsOnWithoutNotify(CheckedPreferences.Switch(BGMControl.MuteBGMKey) == 0);
         if (cameraSpeed.IsAlive()) cameraSpeed!.SetValueWithoutNotify((UserConfig.CameraSensitive - MinSensitivity) / SensitivityRange);
+        if (lookUpDownTgl.IsAlive()) lookUpDownTgl!.SetIsOnWithoutNotify(UserConfig.LookUpDown);
+        if (invertLookTgl.IsAlive()) invertLookTgl!.SetIsOnWithoutNotify(UserConfig.InvertLook);
+        if (padSpeed.IsAlive())
+            padSpeed!.SetValueWithoutNotify((UserConfig.PadLookSensitivity - UserConfig.MinPadLookSensitivity)
+                / (UserConfig.MaxPadLookSensitivity - UserConfig.MinPadLookSensitivity));
+        ShowTouchMode();
     }
 
     protected override void OnDisable()
     {
         if (!cameraSpeed.IsAlive()) return;
         UserConfig.CameraSensitive = cameraSpeed!.value * SensitivityRange + MinSensitivity;
+        if (padSpeed.IsAlive())
+            UserConfig.PadLookSensitivity = UserConfig.MinPadLookSensitivity
+                + padSpeed!.value * (UserConfig.MaxPadLookSensitivity - UserConfig.MinPadLookSensitivity);
         UserConfig.Save();
+    }
+
+    public void OnToggleLookUpDown(bool value)
+    {
+        UserConfig.LookUpDown = value;
+        UserConfig.Save();
+    }
+
+    public void OnToggleInvertLook(bool value)
+    {
+        UserConfig.InvertLook = value;
+        UserConfig.Save();
+    }
+
+    /// <summary>Auto, then always, then never, then auto again; stored at once.</summary>
+    public void CycleTouchMode()
+    {
+        UserConfig.TouchControls = (TouchControlsMode)(((int)UserConfig.TouchControls + 1) % TouchModeNames.Length);
+        UserConfig.Save();
+        ShowTouchMode();
+    }
+
+    private void ShowTouchMode()
+    {
+        if (touchModeText.IsAlive()) touchModeText!.text = TouchModeNames[(int)UserConfig.TouchControls];
     }
 
     // Switching either sound back on gives back at once the volume a mute of both took away.

@@ -8,6 +8,14 @@ public interface IWindowDevice
     bool CloseRequested { get; }
     /// <summary>Captures or frees the mouse cursor (first-person look).</summary>
     void SetCursorCaptured(bool captured);
+    /// <summary>True while the window has the keyboard focus (a device without focus always has it).</summary>
+    bool IsFocused => true;
+    /// <summary>True while the window fills its monitor.</summary>
+    bool IsFullscreen => false;
+    /// <summary>Fills the monitor or goes back to the windowed size; a device without a monitor ignores it.</summary>
+    void SetFullscreen(bool fullscreen) { }
+    /// <summary>Resizes the window (in windowed mode); a fixed device ignores it.</summary>
+    void SetSize(int width, int height) { }
 }
 
 /// <summary>Draws the engine's cameras, renderers and UI for one frame.</summary>
@@ -28,14 +36,25 @@ public interface IInputDevice
     void Poll(InputSnapshot snapshot);
 }
 
-/// <summary>A window-less device: fixed size, never closes, no cursor.</summary>
+/// <summary>A window-less device: never closes; tests set its size, focus and fullscreen state and read the cursor.</summary>
 public sealed class NullWindowDevice : IWindowDevice
 {
     public NullWindowDevice(int width = 1280, int height = 720) { Width = width; Height = height; }
     public int Width { get; set; }
     public int Height { get; set; }
     public bool CloseRequested => false;
-    public void SetCursorCaptured(bool captured) { }
+    public bool IsFocused { get; set; } = true;
+    public bool IsFullscreen { get; set; }
+    /// <summary>What the game last asked of the cursor.</summary>
+    public bool CursorCaptured { get; private set; }
+    public void SetCursorCaptured(bool captured) => CursorCaptured = captured;
+    public void SetFullscreen(bool fullscreen) => IsFullscreen = fullscreen;
+
+    public void SetSize(int width, int height)
+    {
+        Width = width;
+        Height = height;
+    }
 }
 
 /// <summary>An input device that reports nothing.</summary>

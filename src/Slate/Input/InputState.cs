@@ -54,6 +54,24 @@ public sealed class InputState
     public bool GetButton(GamepadButton b) => Current.GamepadButtons[(int)b];
     public bool GetButtonDown(GamepadButton b) => Current.GamepadButtons[(int)b] && !previousPad[(int)b];
 
+    /// <summary>The first keyboard key (mouse buttons aside) that went down this frame, or <see cref="KeyCode.None"/>.</summary>
+    public KeyCode FirstKeyDown()
+    {
+        bool[] keys = Current.Keys;
+        for (int i = 1; i < (int)KeyCode.Mouse0; i++)
+            if (keys[i] && !previousKeys[i]) return (KeyCode)i;
+        return KeyCode.None;
+    }
+
+    /// <summary>True when any gamepad button went down this frame.</summary>
+    public bool AnyButtonDown()
+    {
+        bool[] pad = Current.GamepadButtons;
+        for (int i = 0; i < pad.Length; i++)
+            if (pad[i] && !previousPad[i]) return true;
+        return false;
+    }
+
     /// <summary>-1, 0 or 1 from the keys of "Horizontal" (A/D, arrows) or "Vertical" (S/W, arrows); 0 for other names.</summary>
     public float GetAxisRaw(string axis)
     {
@@ -83,6 +101,8 @@ public static class Input
     public static bool GetMouseButtonUp(int button) => I.GetKeyUp(KeyCode.Mouse0 + button);
     public static bool GetGamepadButton(GamepadButton b) => I.GetButton(b);
     public static bool GetGamepadButtonDown(GamepadButton b) => I.GetButtonDown(b);
+    public static KeyCode FirstKeyDown() => I.FirstKeyDown();
+    public static bool AnyGamepadButtonDown() => I.AnyButtonDown();
     public static Vector2 mousePosition => I.Current.MousePosition;
     public static Vector2 mouseDelta => I.Current.MouseDelta;
     public static Vector2 mouseScrollDelta => I.Current.Scroll;

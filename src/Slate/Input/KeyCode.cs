@@ -15,7 +15,7 @@ public enum KeyCode
 }
 
 /// <summary>Gamepad buttons in a common layout (south = the main action).</summary>
-public enum GamepadButton { South, East, West, North, LeftShoulder, RightShoulder, Start, Select, DpadUp, DpadDown, DpadLeft, DpadRight, Count }
+public enum GamepadButton { South, East, West, North, LeftShoulder, RightShoulder, Start, Select, DpadUp, DpadDown, DpadLeft, DpadRight, LeftStickPress, RightStickPress, Count }
 
 public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }
 

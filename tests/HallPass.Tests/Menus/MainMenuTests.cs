@@ -271,7 +271,9 @@ public sealed class MainMenuTests
         f.Test.Host.Step();
         ItemInStore[] entries = Slate.Object.FindObjectsByType<ItemInStore>();
         string[] names = entries.Select(e => e.ItemName).ToArray();
-        Assert.Equal(["Soda", "Scissors", "Food", "AlarmClock", "Spray", "MediumSpeaker", "Bone", "CassetteTape", "Key", "Plunger"], names);
+        // People's names, not the identities: "Alarm clock", never "AlarmClock".
+        Assert.Equal(["Soda", "Scissors", "Food", "Alarm clock", "Spray", "Medium speaker", "Bone", "Cassette tape", "Key", "Plunger"], names);
+        Assert.Contains(Slate.Object.FindObjectsByType<Label>(), l => l.text == "Cassette tape" && l.gameObject.activeInHierarchy);
         Assert.All(entries, e => Assert.NotNull(e.icon!.sprite));
         Assert.Contains(entries, e => e.item?.Id == ItemIdentity.Key && e.IsCannotBuy);
 
@@ -284,5 +286,54 @@ public sealed class MainMenuTests
             Assert.Equal(10, shown.Length);
             Assert.All(shown.Where(e => e.item is not null), e => Assert.Same(ItemDefine.Instance!.GetItem(e.item!.Id), e.item));
         }
+    }
+
+    [Fact]
+    public void Quit_on_the_main_menu_writes_the_saves_and_ends_the_program()
+    {
+        using var f = new MenuFixture();
+        PlayerData.AddCoin(7);
+        Preferences.SetInt("LookUpDown", 0);
+        f.Click(MenuSceneBuilder.QuitButton);
+        Assert.True(f.Test.Host.Engine.QuitRequested, "Quit did not end the program");
+        Assert.True(File.Exists(Path.Combine(f.Test.Host.DataFolder, PlayerData.FOLDER_KEY, PlayerData.FILE_KEY)), "the record was not written");
+        Assert.Contains("LookUpDown", File.ReadAllText(Path.Combine(f.Test.Host.DataFolder, "prefs.json")));
+    }
+
+    [Fact]
+    public void In_the_settings_a_clicked_key_takes_the_next_key_and_Esc_cancels_without_closing_the_popup()
+    {
+        using var f = new MenuFixture();
+        f.Click("SettingsButton");
+        GameObject settings = MenuFixture.Find("SettingsPanel");
+        Assert.True(settings.activeSelf);
+        Label jump = MenuFixture.Find("JumpRow").transform.Find("Key")!.GetChild(0).gameObject.GetComponent<Label>()!;
+        Assert.Equal("Space", jump.text);
+
+        f.Click(MenuFixture.Find<RectTransform>("JumpRow").transform.Find("Key")!.gameObject.GetComponent<RectTransform>()!);
+        f.Test.Host.Input.Press(KeyCode.J);
+        f.Test.Host.Step();
+        f.Test.Host.Input.Release(KeyCode.J);
+        f.Test.Host.Step();
+        Assert.Equal("J", jump.text);
+        Assert.Equal("Jump=J", Preferences.GetString("Controls"));
+
+        f.Click(MenuFixture.Find<RectTransform>("JumpRow").transform.Find("Key")!.gameObject.GetComponent<RectTransform>()!);
+        f.Test.Host.Input.Press(KeyCode.Escape);
+        f.Test.Host.Step(2);
+        f.Test.Host.Input.Release(KeyCode.Escape);
+        f.Test.Host.Step();
+        Assert.True(settings.activeSelf, "the Esc that cancelled the wait also closed the settings");
+        Assert.Equal("J", jump.text);
+
+        f.Test.Host.Input.Press(KeyCode.Escape);
+        f.Test.Host.Step();
+        f.Test.Host.Input.Release(KeyCode.Escape);
+        f.Test.Host.Step();
+        Assert.False(settings.activeSelf, "a second Esc closes the popup");
+
+        f.Click("SettingsButton");
+        f.Click(SettingsPanelBuilder.ResetControlsButton);
+        Assert.Equal("Space", jump.text);
     }
 }

@@ -1,3 +1,4 @@
+using HallPass.Core.Controllers;
 using HallPass.Core.Managers;
 using HallPass.Core.UI;
 using Slate.UI;
@@ -50,14 +51,18 @@ public static class HudBuilder
         RectTransform look = RectTransform.Create(LookAreaName, top);
         look.Stretch();
         look.gameObject.AddComponent<Image>().color = new Color(0f, 0f, 0f, 0f);
-        look.gameObject.AddComponent<DragComponent>();
+        look.gameObject.AddComponent<DragComponent>().onDragStarted.AddListener(static _ => DesktopControls.ReportTouch());
         hud.lookArea = look;
 
-        BuildControls(hud, top);
-        BuildItemRow(hud, top);
-        BuildStamina(hud, top);
+        HudLayout layout = root.AddComponent<HudLayout>();
+        layout.hud = hud;
+        root.AddComponent<DesktopControls>().hud = hud;
+        BuildCrosshair(layout, top);
+        BuildControls(hud, layout, top);
+        BuildItemRow(hud, layout, top);
+        BuildStamina(hud, layout, top);
         BuildCounters(hud, top);
-        BuildCentre(hud, top);
+        BuildCentre(hud, layout, top);
         PadBuilder.Build(top);
         EndScreensBuilder.Build(hud, top);
 
@@ -76,7 +81,32 @@ public static class HudBuilder
 
     // ---- touch controls -------------------------------------------------------------------------
 
-    private static void BuildControls(UIManager hud, Transform top)
+    /// <summary>The desktop layout's aim point and, below it, the interact key with the icon of what it would do.</summary>
+    private static void BuildCrosshair(HudLayout layout, Transform top)
+    {
+        RectTransform cross = Element("Crosshair", top, Centre, Vector2.zero, new Vector2(18f, 18f));
+        Picture(cross, HudSprites.Disc, new Color(0f, 0f, 0f, 0.5f)).raycastTarget = false;
+        Picture(Element("Dot", cross, Centre, Vector2.zero, new Vector2(10f, 10f)), HudSprites.Disc, new Color(1f, 1f, 1f, 0.9f)).raycastTarget = false;
+        layout.crosshair = cross.gameObject;
+
+        RectTransform prompt = Element("InteractPrompt", top, Centre, new Vector2(0f, -80f), new Vector2(150f, 64f));
+        RectTransform cap = Element("Key", prompt, new Vector2(0f, 0.5f), new Vector2(32f, 0f), new Vector2(64f, 64f));
+        Image capBack = Picture(cap, HudSprites.Panel, new Color(0.94f, 0.92f, 0.86f, 0.9f));
+        capBack.type = ImageType.Sliced;
+        capBack.raycastTarget = false;
+        Label key = Text(Element("Text", cap, Centre, Vector2.zero, new Vector2(120f, 64f)), "E", 34f, TextAnchor.MiddleCenter, new Color(0.1f, 0.1f, 0.12f));
+        key.bold = true;
+        key.raycastTarget = false;
+        Image icon = Picture(Element("Icon", prompt, new Vector2(1f, 0.5f), new Vector2(-36f, 0f), new Vector2(64f, 64f)), HudSprites.DefaultInteractIcon, Color.white);
+        icon.preserveAspect = true;
+        icon.raycastTarget = false;
+        prompt.gameObject.SetActive(false);
+        layout.interactPrompt = prompt.gameObject;
+        layout.interactKey = key;
+        layout.interactIcon = icon;
+    }
+
+    private static void BuildControls(UIManager hud, HudLayout layout, Transform top)
     {
         RectTransform stick = Element("Joystick", top, Vector2.zero, new Vector2(230f, 230f), new Vector2(300f, 300f));
         Picture(stick, HudSprites.Disc, new Color(1f, 1f, 1f, 0.14f));
@@ -86,12 +116,16 @@ public static class HudBuilder
         joystick.knob = knob;
         joystick.movementRange = 110f;
         hud.joystick = joystick;
+        layout.touchControls.Add(stick.gameObject.AddComponent<CanvasGroup>());
+        stick.gameObject.AddComponent<TouchControlReporter>();
 
         RectTransform interact = Element("InteractButton", top, Vector2.right, new Vector2(-190f, 210f), new Vector2(210f, 210f));
         Picture(interact, HudSprites.Disc, ButtonColor);
         Button btnInteract = interact.gameObject.AddComponent<Button>();
         btnInteract.onClick.AddListener(hud.Interact);
         hud.btnInteract = btnInteract;
+        layout.touchControls.Add(interact.gameObject.AddComponent<CanvasGroup>());
+        interact.gameObject.AddComponent<TouchControlReporter>();
         RectTransform icon = Element("InteractIcon", interact, Centre, Vector2.zero, new Vector2(130f, 130f));
         Image imgIcon = Picture(icon, HudSprites.DefaultInteractIcon, Color.white);
         imgIcon.raycastTarget = false;
@@ -106,10 +140,16 @@ public static class HudBuilder
         RectTransform glyph = Element("Glyph", run, Centre, new Vector2(0f, 14f), new Vector2(80f, 80f));
         Picture(glyph, HudSprites.Run, Color.white).raycastTarget = false;
         Text(Element("Caption", run, Centre, new Vector2(0f, -42f), new Vector2(150f, 40f)), RunCaption, 26f, TextAnchor.MiddleCenter, Paper);
+        RectTransform litRing = Element("Lit", run, Centre, Vector2.zero, new Vector2(166f, 166f));
+        Picture(litRing, HudSprites.Ring, new Color(1f, 1f, 1f, 0.85f)).raycastTarget = false;
+        litRing.gameObject.SetActive(false);
+        layout.runLit = litRing.gameObject;
         Toggle tglRun = run.gameObject.AddComponent<Toggle>();
         tglRun.graphic = ring;
         tglRun.SetIsOnWithoutNotify(false);
         hud.tglRun = tglRun;
+        layout.touchControls.Add(run.gameObject.AddComponent<CanvasGroup>());
+        run.gameObject.AddComponent<TouchControlReporter>();
 
         RectTransform pause = Element("PauseButton", top, Vector2.one, new Vector2(-80f, -80f), new Vector2(100f, 100f));
         Picture(pause, HudSprites.Disc, ButtonColor);
@@ -119,15 +159,15 @@ public static class HudBuilder
 
     // ---- items ----------------------------------------------------------------------------------
 
-    private static void BuildItemRow(UIManager hud, Transform top)
+    private static void BuildItemRow(UIManager hud, HudLayout layout, Transform top)
     {
         const float slotSize = 116f, spacing = 14f;
         RectTransform bar = Element("ItemBar", top, new Vector2(0.5f, 0f), new Vector2(0f, 96f),
             new Vector2(SlotCount * slotSize + (SlotCount - 1) * spacing, slotSize));
-        HorizontalLayoutGroup layout = bar.gameObject.AddComponent<HorizontalLayoutGroup>();
-        layout.spacing = spacing;
-        layout.childForceExpandWidth = layout.childForceExpandHeight = false;
-        layout.childAlignment = TextAnchor.MiddleCenter;
+        HorizontalLayoutGroup row = bar.gameObject.AddComponent<HorizontalLayoutGroup>();
+        row.spacing = spacing;
+        row.childForceExpandWidth = row.childForceExpandHeight = false;
+        row.childAlignment = TextAnchor.MiddleCenter;
 
         for (int i = 0; i < SlotCount; i++)
         {
@@ -160,6 +200,13 @@ public static class HudBuilder
 
             slotRect.gameObject.AddComponent<Button>().onClick.AddListener(slot.OnClick);
             hud.holdingItems.Add(slot);
+
+            // The slot's key, under it; filled in by the layout in the desktop layout only.
+            Label key = Text(Element("Key", slotRect, new Vector2(0.5f, 0f), new Vector2(0f, -22f), new Vector2(slotSize, 34f)),
+                "", 28f, TextAnchor.MiddleCenter, Paper);
+            key.bold = true;
+            key.raycastTarget = false;
+            layout.slotKeys.Add(key);
         }
 
         Label description = Text(Element("ItemDescription", top, new Vector2(0.5f, 0f), new Vector2(0f, 196f), new Vector2(1000f, 44f)),
@@ -167,9 +214,16 @@ public static class HudBuilder
         hud.itemDesText = description;
     }
 
-    private static void BuildStamina(UIManager hud, Transform top)
+    private static void BuildStamina(UIManager hud, HudLayout layout, Transform top)
     {
         RectTransform back = Element("Stamina", top, Vector2.right, new Vector2(-310f, 352f), new Vector2(400f, 22f));
+        RectTransform glow = Element("Lit", back, Centre, Vector2.zero, new Vector2(412f, 34f));
+        Image glowImage = Picture(glow, HudSprites.Panel, new Color(1f, 0.82f, 0.25f, 0.75f));
+        glowImage.type = ImageType.Sliced;
+        glowImage.pixelsPerUnitMultiplier = 2.5f;
+        glowImage.raycastTarget = false;
+        glow.gameObject.SetActive(false);
+        layout.staminaLit = glow.gameObject;
         Image backing = Picture(back, HudSprites.Panel, Backing);
         backing.type = ImageType.Sliced;
         backing.pixelsPerUnitMultiplier = 2.5f;
@@ -239,7 +293,7 @@ public static class HudBuilder
 
     // ---- centre overlay ---------------------------------------------------------------------------
 
-    private static void BuildCentre(UIManager hud, Transform top)
+    private static void BuildCentre(UIManager hud, HudLayout layout, Transform top)
     {
         Label overlay = Text(Element("Overlay", top, Centre, new Vector2(0f, 10f), new Vector2(1400f, 460f)), "", 46f,
             TextAnchor.MiddleCenter, Color.white);
@@ -250,6 +304,8 @@ public static class HudBuilder
         RectTransform jump = Element("JumpButton", top, Centre, new Vector2(0f, -170f), new Vector2(300f, 110f));
         TextButton(jump, JumpCaption, HudSprites.Jump, hud.Jump);
         jump.gameObject.SetActive(false);
+        layout.jumpCaption = jump.transform.Find("Caption")!.gameObject.GetComponent<Label>();
+        layout.jumpText = JumpCaption;
         hud.jumpBtn = jump.GetComponent<Button>();
 
         RectTransform escape = Element("EscapeButton", top, Centre, new Vector2(0f, -170f), new Vector2(340f, 110f));

@@ -33,7 +33,7 @@ public static class HudPreviewScene
         {
             if (ItemDefine.Instance is not { } table || !UIManager.Instance.IsAlive()) return;
             UIManager hud = UIManager.Instance!;
-            foreach (ItemIdentity id in new[] { ItemIdentity.Soda, ItemIdentity.Spray, ItemIdentity.Key, ItemIdentity.Bone })
+            foreach (ItemIdentity id in new[] { ItemIdentity.Soda, ItemIdentity.AlarmClock, ItemIdentity.Spray, ItemIdentity.Key, ItemIdentity.Bone })
                 if (table.GetItem(id) is { } item) GameplayCore.LootItem(item);
             hud.ChooseItem(hud.holdingItems[1]);
             hud.Notice("Go to exit point", -1f);

@@ -1,3 +1,5 @@
+using HallPass.Menus;
+
 namespace HallPass.Content.Menus;
 
 /// <summary>
@@ -17,12 +19,15 @@ public sealed class MenuPopup : Behaviour
     public void Close() => close?.Invoke();
 }
 
-/// <summary>Esc closes the topmost open popup of the menu (the one drawn last), one popup per press.</summary>
+/// <summary>
+/// Esc closes the topmost open popup of the menu (the one drawn last), one popup per press; not while the
+/// controls settings wait for a key, where Esc cancels the wait instead.
+/// </summary>
 public sealed class MenuEscape : Behaviour, IUpdate
 {
     public void Update()
     {
-        if (!Input.GetKeyDown(KeyCode.Escape)) return;
+        if (!Input.GetKeyDown(KeyCode.Escape) || ControlsSettings.IsCapturingKeys) return;
         MenuPopup? top = null;
         foreach (MenuPopup popup in gameObject.GetComponentsInChildren<MenuPopup>())
             if (top is null || DrawsAbove(popup.transform, top.transform)) top = popup;

@@ -26,6 +26,9 @@ public static class MenuSceneBuilder
     public const string PlungerDescription =
         "A trusty rubber plunger. Use one on a notebook to skip its puzzle and take the notebook at once. Plungers are kept between runs.";
 
+    public const string QuitButton = "QuitButton";
+    public const string QuitCaption = "Quit";
+
     public static void Register(SceneRegistry scenes, int buildIndex) => scenes.Register(buildIndex, SceneName, Build);
 
     public static void Build()
@@ -48,7 +51,7 @@ public static class MenuSceneBuilder
         ModeButton(root, "EndlessButton", -620f, MenuArt.EndlessBlue, GameModeText.EndlessModeName, "Notebooks keep coming. Set a best record.", () => menu.GameModeClick(1), ui);
         CoinPill(root, "CoinLabel", -60f, -50f);
 
-        GameObject settings = SlotPopup(root, "SettingsPanel", "Settings", 900f, 640f, ui);
+        GameObject settings = SlotPopup(root, "SettingsPanel", "Settings", SettingsPanelBuilder.PopupSize.x, SettingsPanelBuilder.PopupSize.y, ui);
         GameObject leaderboard = SlotPopup(root, "LeaderboardPanel", "Leaderboard", 1400f, 980f, ui);
         RectTransform.Create("RenameSlot", leaderboard.transform.Find("Window")!);
         SettingsPanelBuilder.Build(settings, Clicked(ui, () => { }));
@@ -57,6 +60,7 @@ public static class MenuSceneBuilder
         BottomButton(root, "ShopButton", 120f, "Shop", MenuArt.Gold, new Color(0.12f, 0.08f, 0.02f), menu.OpenStore, ui);
         BottomButton(root, "SettingsButton", 460f, "Settings", MenuArt.ButtonGrey, MenuArt.Ink, () => settings.SetActive(true), ui);
         BottomButton(root, "LeaderboardButton", 800f, "Leaderboard", MenuArt.ButtonGrey, MenuArt.Ink, () => leaderboard.SetActive(true), ui);
+        BottomButton(root, QuitButton, 1140f, QuitCaption, MenuArt.ButtonGrey, MenuArt.Ink, MainMenu.Quit, ui);
         // Popups draw above the main screen's buttons.
         settings.transform.SetAsLastSibling();
         leaderboard.transform.SetAsLastSibling();
@@ -256,7 +260,7 @@ public static class MenuSceneBuilder
         {
             Core.Items.Item item = table.GetItem(entry.Id) ?? entry.Item;
             if (item.InteractIcon is null) item.SetIcon(ItemIcons.For(entry.Id, entry.IconColor));
-            ItemInStore shopEntry = Entry<ItemInStore>(gridRt, menu, entry.Id.ToString(), item.itemName, ui);
+            ItemInStore shopEntry = Entry<ItemInStore>(gridRt, menu, entry.Id.ToString(), item.DisplayName, ui);
             shopEntry.item = item;
             shopEntry.IsCannotBuy = entry.IsCannotBuy;
             if (entry.DefaultItem) menu.defaultItem = shopEntry;

@@ -1,19 +1,32 @@
+using HallPass.Core.Controllers;
 using HallPass.Menus;
 using Slate.UI;
 
 namespace HallPass.Content.Menus;
 
 /// <summary>
-/// The settings popup's content: music and sound-effect switches and the camera sensitivity slider, with
-/// the <see cref="SettingPopup"/> on the popup layer, so opening shows the stored values and closing saves.
+/// The settings popup's content: on the left the music and sound-effect switches, the camera sensitivity,
+/// the look switches and the touch-controls mode; on the right the controls (a key button per action, the
+/// answer line, "Reset to defaults") and the gamepad look sensitivity. The <see cref="SettingPopup"/> and
+/// the <see cref="ControlsSettings"/> sit on the popup layer, so opening shows the stored values.
 /// </summary>
 public static class SettingsPanelBuilder
 {
     public const string MusicToggle = "MusicToggle";
     public const string EffectsToggle = "EffectsToggle";
     public const string SensitivitySlider = "SensitivitySlider";
+    public const string LookUpDownToggle = "LookUpDownToggle";
+    public const string InvertLookToggle = "InvertLookToggle";
+    public const string TouchModeButton = "TouchModeButton";
+    public const string PadSensitivitySlider = "PadSensitivitySlider";
+    public const string ResetControlsButton = "ResetControlsButton";
+    public const string ResetControlsCaption = "Reset to defaults";
+    /// <summary>The popup's size on the reference canvas: two columns of settings.</summary>
+    public static readonly Vector2 PopupSize = new(1760f, 1000f);
 
     private const float RowHeight = 120f;
+    private const float SmallRow = 100f;
+    private const float KeyRow = 64f;
 
     /// <param name="layer">The popup layer; it is left inactive.</param>
     public static SettingPopup Build(GameObject layer, Action click)
@@ -21,16 +34,82 @@ public static class SettingsPanelBuilder
         // Inactive while it is filled, so the popup first reads the settings when the player opens it.
         layer.SetActive(false);
         Transform content = layer.transform.Find("Window")!.Find("Content")!;
+        Transform left = Column(content, "General", 0f, 0.5f, -20f);
+        Transform right = Column(content, "Controls", 0.5f, 1f, 20f);
 
-        Toggle music = Switch(content, MusicToggle, "Music", 0f, click);
-        Toggle effects = Switch(content, EffectsToggle, "Sound effects", -RowHeight, click);
-        Slider speed = Sensitivity(content, -2f * RowHeight - 20f);
+        Toggle music = Switch(left, MusicToggle, "Music", 0f, click);
+        Toggle effects = Switch(left, EffectsToggle, "Sound effects", -RowHeight, click);
+        Slider speed = Sensitivity(left, SensitivitySlider, "Camera sensitivity", -2f * RowHeight - 20f);
+        float y = -2f * RowHeight - 20f - 210f;
+        Toggle look = Switch(left, LookUpDownToggle, "Look up and down", y, click, SmallRow);
+        Toggle invert = Switch(left, InvertLookToggle, "Invert vertical look", y - SmallRow, click, SmallRow);
 
         SettingPopup popup = layer.AddComponent<SettingPopup>();
         popup.bgmTgl = music;
         popup.sfxTgl = effects;
         popup.cameraSpeed = speed;
+        popup.lookUpDownTgl = look;
+        popup.invertLookTgl = invert;
+        popup.touchModeText = TouchMode(left, y - 2f * SmallRow, () => { click(); popup.CycleTouchMode(); });
+
+        ControlsSettings controls = layer.AddComponent<ControlsSettings>();
+        Controls(right, controls, click);
+        popup.padSpeed = Sensitivity(right, PadSensitivitySlider, "Gamepad look sensitivity", -610f);
         return popup;
+    }
+
+    private static Transform Column(Transform content, string name, float from, float to, float inset)
+    {
+        RectTransform column = RectTransform.Create(name + "Column", content);
+        column.anchorMin = new Vector2(from, 0f);
+        column.anchorMax = new Vector2(to, 1f);
+        column.offsetMin = new Vector2(inset > 0f ? inset : 0f, 0f);
+        column.offsetMax = new Vector2(inset < 0f ? inset : 0f, 0f);
+        return column.transform;
+    }
+
+    /// <summary>"Touch controls" with a button that shows and cycles the mode.</summary>
+    private static Label TouchMode(Transform column, float y, Action onClick)
+    {
+        RectTransform row = Row(column, "TouchControls", y, SmallRow - 16f);
+        UiKit.Panel(row, BoardArt.Row);
+        UiKit.Text(row, "Caption", "Touch controls", 40f, MenuArt.Ink, TextAnchor.MiddleLeft, inset: 0f)
+            .rectTransform.offsetMin = new Vector2(36f, 0f);
+        RectTransform buttonRt = UiKit.Place(TouchModeButton, row.transform, 1f, 0.5f, -24f, 0f, 220f, 64f);
+        Button button = UiKit.Button(buttonRt, MenuArt.ButtonGrey, SettingPopup.TouchModeNames[0], 34f, MenuArt.Ink, onClick);
+        return UiKit.Caption(button);
+    }
+
+    /// <summary>The key buttons in two columns of six, the answer line and the reset button.</summary>
+    private static void Controls(Transform column, ControlsSettings controls, Action click)
+    {
+        RectTransform head = Row(column, "ControlsTitle", 0f, 60f);
+        UiKit.Text(head, "Text", "Controls <size=28><color=#9A9AA6>click a key to change it</color></size>", 40f, MenuArt.Ink,
+            TextAnchor.MiddleLeft, bold: true);
+        int index = 0;
+        foreach (ControlBinding binding in ControlTable.Bindings)
+        {
+            if (!binding.Rebindable) continue;
+            int col = index / 6, line = index % 6;
+            index++;
+            RectTransform row = RectTransform.Create(binding.Action + "Row", column);
+            row.anchorMin = new Vector2(col * 0.5f, 1f);
+            row.anchorMax = new Vector2(col * 0.5f + 0.5f, 1f);
+            row.pivot = new Vector2(0.5f, 1f);
+            row.anchoredPosition = new Vector2(col == 0 ? -6f : 6f, -70f - line * KeyRow);
+            row.sizeDelta = new Vector2(-12f, KeyRow - 8f);
+            UiKit.Panel(row, BoardArt.Row, 0.6f);
+            UiKit.Text(row, "Caption", binding.Label, 30f, MenuArt.Ink, TextAnchor.MiddleLeft).rectTransform.offsetMin = new Vector2(20f, 0f);
+            RectTransform keyRt = UiKit.Place("Key", row.transform, 1f, 0.5f, -8f, 0f, 150f, KeyRow - 18f);
+            GameAction action = binding.Action;
+            Button key = UiKit.Button(keyRt, MenuArt.ButtonGrey, "", 28f, MenuArt.Ink, () => { click(); controls.BeginRebind(action); });
+            controls.rows.Add((action, UiKit.Caption(key)));
+        }
+
+        RectTransform statusRt = Row(column, "ControlsStatus", -70f - 6f * KeyRow - 4f, 56f);
+        controls.status = UiKit.Text(statusRt, "Text", "", 30f, MenuArt.Gold, TextAnchor.MiddleLeft);
+        RectTransform resetRt = UiKit.Place(ResetControlsButton, column, 0f, 1f, 0f, -70f - 6f * KeyRow - 66f, 420f, 76f);
+        UiKit.Button(resetRt, MenuArt.ButtonGrey, ResetControlsCaption, 34f, MenuArt.Ink, () => { click(); controls.ResetToDefaults(); });
     }
 
     private static RectTransform Row(Transform content, string name, float y, float height)
@@ -44,9 +123,9 @@ public static class SettingsPanelBuilder
         return row;
     }
 
-    private static Toggle Switch(Transform content, string name, string caption, float y, Action click)
+    private static Toggle Switch(Transform content, string name, string caption, float y, Action click, float height = RowHeight)
     {
-        RectTransform row = Row(content, name, y, RowHeight - 16f);
+        RectTransform row = Row(content, name, y, height - 16f);
         UiKit.Panel(row, BoardArt.Row);
         UiKit.Text(row, "Caption", caption, 46f, MenuArt.Ink, TextAnchor.MiddleLeft, inset: 0f)
             .rectTransform.offsetMin = new Vector2(36f, 0f);
@@ -77,15 +156,15 @@ public static class SettingsPanelBuilder
         return toggle;
     }
 
-    private static Slider Sensitivity(Transform content, float y)
+    private static Slider Sensitivity(Transform content, string name, string caption, float y)
     {
-        RectTransform row = Row(content, "Sensitivity", y, 190f);
+        RectTransform row = Row(content, name + "Row", y, 190f);
         UiKit.Panel(row, BoardArt.Row);
         RectTransform captionRt = UiKit.Place("Caption", row.transform, 0f, 1f, 36f, -12f, 700f, 70f);
-        UiKit.Text(captionRt, "Text", "Camera sensitivity", 46f, MenuArt.Ink, TextAnchor.MiddleLeft);
+        UiKit.Text(captionRt, "Text", caption, 46f, MenuArt.Ink, TextAnchor.MiddleLeft);
 
         // The slider's own rectangle is the hit area; its track is inset so the knob stays inside the row.
-        RectTransform sliderRt = RectTransform.Create(SensitivitySlider, row.transform);
+        RectTransform sliderRt = RectTransform.Create(name, row.transform);
         sliderRt.anchorMin = new Vector2(0f, 0f);
         sliderRt.anchorMax = new Vector2(1f, 0f);
         sliderRt.pivot = new Vector2(0.5f, 0f);

@@ -16,6 +16,7 @@ public static class GlobalDataBuilder
         var services = go.AddComponent<ServiceManager>();
         GlobalData global = go.AddComponent<GlobalData>();
         global.serviceManager = services;
+        go.AddComponent<DesktopWindow>();
         global.itemDefine = GameItems.Catalog.Define;
         global.uiDefine.DefaultInteractIcon = HudSprites.DefaultInteractIcon;
         return global;

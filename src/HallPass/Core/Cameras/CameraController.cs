@@ -7,13 +7,18 @@ namespace HallPass.Core.Cameras;
 /// <summary>
 /// The first-person camera rig. Its own transform is the player's eye (interaction rays start there; the
 /// jump moves its world height); <see cref="target"/> is the part that turns, and its local rotation is the
-/// view's yaw. Drags on <see cref="dragComponent"/> turn the view about the vertical only; other code can
-/// take the view over for a moment with <see cref="DoLookAt"/>, during which drags are ignored.
+/// view's yaw and pitch. Drags on <see cref="dragComponent"/> turn the view about the vertical only; the
+/// desktop's mouse and right stick go through <see cref="Look"/>, which may also tilt it up and down within
+/// <see cref="MaxPitch"/>. Other code can take the view over for a moment with <see cref="DoLookAt"/>, during
+/// which drags and looks are ignored (a look-at levels the view).
 /// </summary>
 public sealed class CameraController : Behaviour
 {
     private const float DragTurnSeconds = 0.1f;
     private const float LookAtSeconds = 0.5f;
+
+    /// <summary>Degrees the view may tilt up or down from level.</summary>
+    public const float MaxPitch = 60f;
 
     private static readonly GameDesign DefaultDesign = new();
 
@@ -32,7 +37,10 @@ public sealed class CameraController : Behaviour
     /// <summary>Forgets the face, at the program's start and between tests.</summary>
     internal static void ResetInstance() => Instance = null;
 
-    /// <summary>The Euler angles the view is heading for; only the yaw moves, and it is never wrapped.</summary>
+    /// <summary>
+    /// The Euler angles the view is heading for: the yaw is never wrapped; the pitch (x, positive looks
+    /// down) stays within ±<see cref="MaxPitch"/> and is read back signed.
+    /// </summary>
     public Vector3 realRotate;
 
     public Sequence? jumpSequence;
@@ -52,7 +60,7 @@ public sealed class CameraController : Behaviour
         cam = GetComponent<Camera>();
         dragComponent?.onDelta.AddListener(Rotate);
         SignalHub.OnPlaytimeJump.AddListener(OnJump);
-        realRotate = Wrap360(Target.localEulerAngles);
+        realRotate = ReadBack(Target.localEulerAngles);
     }
 
     protected override void OnDestroy()
@@ -77,6 +85,26 @@ public sealed class CameraController : Behaviour
         dragTurns.Add(Target.DOLocalRotate(realRotate, DragTurnSeconds, RotateMode.Fast));
     }
 
+    /// <summary>
+    /// Desktop look by <paramref name="pixels"/> of mouse (or stick) travel, up positive: the yaw as a drag
+    /// turns it; the pitch too while "Look up and down" is on, inverted when the player asked for it.
+    /// Ignored during a look-at turn.
+    /// </summary>
+    public void Look(Vector2 pixels)
+    {
+        if (rotateTween is not null) return;
+        float pitch = realRotate.x;
+        if (!UserConfig.LookUpDown) pitch = 0f;
+        else if (pixels.y != 0f)
+        {
+            float d = UserConfig.CameraSensitive * pixels.y * (UserConfig.InvertLook ? 1f : -1f);
+            pitch = Math.Clamp(pitch + d, -MaxPitch, MaxPitch);
+        }
+        if (pitch == realRotate.x && pixels.x == 0f) return;
+        realRotate.x = pitch;
+        Rotate(pixels.x);
+    }
+
     /// <summary>Turns to look along <paramref name="forwardVector"/> (yaw only).</summary>
     public void DOForward(Vector3 forwardVector) => DoLookAt(Target.position + forwardVector);
 
@@ -91,12 +119,12 @@ public sealed class CameraController : Behaviour
             .OnComplete(() =>
             {
                 rotateTween = null;
-                realRotate = Wrap360(Target.localEulerAngles);
+                realRotate = ReadBack(Target.localEulerAngles);
             });
     }
 
     /// <summary>Takes the current heading as the one drags continue from (after a teleport turned the view).</summary>
-    public void ResetRotateDelta() => realRotate = Wrap360(Target.localEulerAngles);
+    public void ResetRotateDelta() => realRotate = ReadBack(Target.localEulerAngles);
 
     /// <summary>One hop: up to <see cref="jumpHeight"/> and back to the height it started from, on scaled time.</summary>
     public void OnJump()
@@ -110,7 +138,13 @@ public sealed class CameraController : Behaviour
             .Append(rig.DOMoveY(y0, half).SetEase(Ease.InQuad));
     }
 
-    private static Vector3 Wrap360(Vector3 euler) => new(Wrap360(euler.x), Wrap360(euler.y), Wrap360(euler.z));
+    // Yaw and roll in [0, 360); the pitch signed, so a view tilted up reads as a small negative angle.
+    private static Vector3 ReadBack(Vector3 euler)
+    {
+        float pitch = Wrap360(euler.x);
+        if (pitch >= 180f) pitch -= 360f;
+        return new Vector3(pitch, Wrap360(euler.y), Wrap360(euler.z));
+    }
 
     private static float Wrap360(float angle)
     {

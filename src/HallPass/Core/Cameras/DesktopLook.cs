@@ -1,10 +1,13 @@
+using HallPass.Core.Managers;
+
 namespace HallPass.Core.Cameras;
 
 /// <summary>
-/// Mouse and gamepad look for desktop play. Both go through the camera's drag path, so the stored
-/// sensitivity and the look-at lock apply to them as to a finger: a captured mouse moves the view by its
-/// pixel delta, and the right stick by <see cref="stickPixelsPerSecond"/> at full tilt. Runs in Update,
-/// after the input phase; nothing turns while the game is paused.
+/// Mouse and gamepad look for desktop play, through <see cref="CameraController.Look"/>, so the stored
+/// sensitivity and the look-at lock apply to them as to a finger, and both may look up and down: a
+/// captured mouse moves the view by its pixel delta, and the right stick by <see cref="stickPixelsPerSecond"/>
+/// times the gamepad sensitivity at full tilt. Runs in Update, after the input phase; nothing turns while
+/// the game is paused.
 /// </summary>
 public sealed class DesktopLook : Behaviour, IUpdate
 {
@@ -26,16 +29,20 @@ public sealed class DesktopLook : Behaviour, IUpdate
         if (Input.cursorCaptured)
         {
             Vector2 mouse = Input.mouseDelta;
-            if (mouse.x != 0f) rig!.Rotate(mouse);
+            if (mouse.x != 0f || mouse.y != 0f) rig!.Look(mouse);
         }
 
-        float stick = Input.rightStick.x;
-        float travel = MathF.Abs(stick);
-        if (travel > stickDeadZone)
-        {
-            // Rescaled past the dead zone so the turn starts from zero rather than with a jump.
-            float amount = MathF.Sign(stick) * MathF.Min((travel - stickDeadZone) / (1f - stickDeadZone), 1f);
-            rig!.Rotate(new Vector2(amount * stickPixelsPerSecond * Time.unscaledDeltaTime, 0f));
-        }
+        Vector2 stick = Input.rightStick;
+        float x = PastDeadZone(stick.x), y = PastDeadZone(stick.y);
+        if (x != 0f || y != 0f)
+            rig!.Look(new Vector2(x, y) * (stickPixelsPerSecond * UserConfig.PadLookSensitivity * Time.unscaledDeltaTime));
+    }
+
+    // Rescaled past the dead zone so the turn starts from zero rather than with a jump.
+    private float PastDeadZone(float axis)
+    {
+        float travel = MathF.Abs(axis);
+        if (travel <= stickDeadZone) return 0f;
+        return MathF.Sign(axis) * MathF.Min((travel - stickDeadZone) / (1f - stickDeadZone), 1f);
     }
 }

@@ -8,9 +8,10 @@ using Slate.UI;
 namespace HallPass.Core.Controllers;
 
 /// <summary>
-/// The player's input: the on-screen joystick or the keyboard axes (keys win while any is held),
+/// The player's input: the on-screen joystick or the desktop controls,
 /// walking or running on stamina, the rules that hold the player still, and the timed checks for
-/// things to interact with and items to pick up. On the desktop a held Shift counts as the run toggle.
+/// things to interact with and items to pick up. On the desktop the keys and the left stick of
+/// <see cref="DesktopControls"/> walk (keys win while any is held), and its run control counts as the run toggle.
 /// </summary>
 public class PlayerController : Controller, IUpdate
 {
@@ -114,10 +115,9 @@ public class PlayerController : Controller, IUpdate
 
     private static GlobalData? Masks => GlobalData.Instance.IsAlive() ? GlobalData.Instance : null;
 
-    /// <summary>The HUD's run toggle, or a held Shift key on the desktop.</summary>
+    /// <summary>The HUD's run toggle, or the desktop's run control held (Shift by default).</summary>
     private static bool RunSwitchOn =>
-        (UIManager.Instance.IsAlive() && UIManager.Instance!.IsRunning)
-        || Input.GetKey(KeyCode.LeftShift) || Input.GetKey(KeyCode.RightShift);
+        (UIManager.Instance.IsAlive() && UIManager.Instance!.IsRunning) || DesktopControls.Held(GameAction.Run);
 
     protected override void Start()
     {
@@ -154,10 +154,11 @@ public class PlayerController : Controller, IUpdate
         if (GameplayCore.PlaytimeTimes > 0) return Vector3.zero;
         if (doorOpenTime > Time.time) return Vector3.zero;
 
-        Quaternion toWorld = lookTarget is null ? Quaternion.identity : lookTarget.localRotation;
-        Vector3 keys = new(Input.GetAxisRaw("Horizontal"), 0f, Input.GetAxisRaw("Vertical"));
+        // Only the view's heading turns the input: looking up or down never tilts the walk.
+        Quaternion toWorld = lookTarget is null ? Quaternion.identity : Quaternion.Euler(0f, lookTarget.localEulerAngles.y, 0f);
+        Vector2 desk = DesktopControls.MoveInput();
         Vector3 direction;
-        if (keys != Vector3.zero) direction = toWorld * keys;
+        if (desk != Vector2.zero) direction = toWorld * new Vector3(desk.x, 0f, desk.y);
         else if (joystick is not null) direction = toWorld * new Vector3(joystick.Horizontal, 0f, joystick.Vertical);
         else direction = Vector3.zero;
 

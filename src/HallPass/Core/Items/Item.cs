@@ -14,6 +14,8 @@ public abstract class Item : IInteractable
     public Template? model;
     /// <summary>Sent with the use and purchase analytics events: plain ASCII, no spaces.</summary>
     public string itemName = "";
+    /// <summary>The name players read (shop, item row, notices); <see cref="itemName"/> when left empty.</summary>
+    public string displayName = "";
     /// <summary>Shown in the shop.</summary>
     public string itemDesscription = "";
     /// <summary>Shown on the HUD while the item's slot is focused.</summary>
@@ -24,6 +26,16 @@ public abstract class Item : IInteractable
     public AudioClip? interactSound;
 
     private ItemIdentity id;
+    private string? rowText;
+    private string? pickupText;
+
+    public string DisplayName => displayName.Length > 0 ? displayName : itemName;
+
+    /// <summary>The item row's line while the item is focused: its name, then the short description.</summary>
+    public string RowText => rowText ??= "<color=#FFD140>" + DisplayName + "</color>   " + itemShortDesscription;
+
+    /// <summary>The notice when the item is picked up.</summary>
+    public string PickupText => pickupText ??= DisplayName + " picked up";
 
     public Sprite? InteractIcon => icon;
 

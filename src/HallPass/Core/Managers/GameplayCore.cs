@@ -233,7 +233,7 @@ public class GameplayCore : Behaviour
     /// <summary>Ends the run in a loss; a second catch while the loss screen shows does nothing.</summary>
     public static void Lose()
     {
-        if (IsLose) return;
+        if (IsLose || !LaunchRules.AllowCatch()) return;
         IsLose = true;
         SignalHub.OnLose.Invoke();
         ServiceManager.TryLog("lose_data", "collected_note", CollectedNotebookCount);
@@ -309,7 +309,13 @@ public class GameplayCore : Behaviour
     /// <summary>Units added per pickup of a spray; every other kind adds one.</summary>
     public const int SprayUnitsPerPickup = 4;
 
-    /// <summary>Picks up a lying item; a refused one stays where it is for the next check.</summary>
+    /// <summary>Seconds the "… picked up" notice shows.</summary>
+    public const float PickupNoticeSeconds = 1.5f;
+
+    /// <summary>
+    /// Picks up a lying item; a refused one stays where it is for the next check, a taken one leaves the
+    /// level and says so in a short notice.
+    /// </summary>
     public static void Loot(ItemObject itemObject)
     {
         if (itemObject.Item is null)
@@ -320,6 +326,7 @@ public class GameplayCore : Behaviour
         if (!LootItem(itemObject.Item)) return;
         initedItemObject.Remove(itemObject);
         Object.Destroy(itemObject.gameObject);
+        if (UIManager.Instance.IsAlive()) UIManager.Instance!.Notice(itemObject.Item.PickupText, PickupNoticeSeconds);
     }
 
     /// <summary>
@@ -458,8 +465,8 @@ public class GameplayCore : Behaviour
     /// </summary>
     public static void ApplySetting()
     {
-        int muteMusic = Preferences.GetInt(MasterMute.MuteBGMKey, 0);
-        int muteEffects = Preferences.GetInt(MasterMute.MuteSFXKey, 0);
+        int muteMusic = CheckedPreferences.Switch(MasterMute.MuteBGMKey);
+        int muteEffects = CheckedPreferences.Switch(MasterMute.MuteSFXKey);
         if (muteMusic == 1 && muteEffects == 1)
         {
             MasterMute.Mute();

@@ -1,3 +1,4 @@
+using HallPass.Core.DataStorages;
 using Slate.Storage;
 
 namespace HallPass.Core.Managers;
@@ -9,8 +10,8 @@ namespace HallPass.Core.Managers;
 /// </summary>
 public static class MasterMute
 {
-    public const string MuteBGMKey = Menus.BGMControl.MuteBGMKey;
-    public const string MuteSFXKey = Menus.SettingPopup.MuteSFXKey;
+    public const string MuteBGMKey = PreferenceKeys.MuteBGM;
+    public const string MuteSFXKey = PreferenceKeys.MuteSFX;
 
     // The volume before the mute; none while the mute is not in force.
     private static float? _takenVolume;
@@ -18,7 +19,7 @@ public static class MasterMute
     public static bool IsMuted => _takenVolume is not null;
 
     /// <summary>Both switches are off in the stored settings.</summary>
-    public static bool BothSwitchesOff => Preferences.GetInt(MuteBGMKey, 0) == 1 && Preferences.GetInt(MuteSFXKey, 0) == 1;
+    public static bool BothSwitchesOff => CheckedPreferences.Switch(MuteBGMKey) == 1 && CheckedPreferences.Switch(MuteSFXKey) == 1;
 
     public static void Mute()
     {

@@ -1,4 +1,5 @@
 using System.Globalization;
+using HallPass.Core.DataStorages;
 using HallPass.Core.UI;
 using HallPass.Menus;
 using Slate.Storage;
@@ -20,9 +21,9 @@ public partial class UIManager
     public const string BestRecordPrefix = "Best  record:  ";
     /// <summary>Before the struck-through old record under a new one.</summary>
     public const string OldRecordLead = "\r\n                                            <s><color=red>";
-    public const string BestRecordKey = "BestRecord";
-    public const string DeadCountKey = "deadCount";
-    public const string HighestNoteKey = "highestNote";
+    public const string BestRecordKey = PreferenceKeys.BestRecord;
+    public const string DeadCountKey = PreferenceKeys.DeadCount;
+    public const string HighestNoteKey = PreferenceKeys.HighestNote;
     /// <summary>"BestRecord" while no run has been won.</summary>
     public const int NoBestRecord = 9999999;
 
@@ -189,7 +190,7 @@ public partial class UIManager
             DisplayNoteCount();
             return;
         }
-        int count = Preferences.GetInt(DeadCountKey, 0) + 1;
+        int count = CheckedPreferences.Count(DeadCountKey) + 1;
         Preferences.SetInt(DeadCountKey, count);
         SetText(txtDeathCount, FailuresPrefix + count.ToString(CultureInfo.InvariantCulture));
     }
@@ -198,7 +199,7 @@ public partial class UIManager
     public void DisplayNoteCount()
     {
         int collected = GameplayCore.CollectedNotebookCount;
-        int record = Preferences.GetInt(HighestNoteKey, 0);
+        int record = CheckedPreferences.Count(HighestNoteKey);
         if (collected > record)
         {
             Preferences.SetInt(HighestNoteKey, collected);
@@ -257,7 +258,7 @@ public partial class UIManager
         if (Engine.IsRunning) Engine.Current.Window.SetCursorCaptured(false);
 
         int t = RunTime();
-        int best = Preferences.GetInt(BestRecordKey, NoBestRecord);
+        int best = CheckedPreferences.GetInt(BestRecordKey, NoBestRecord, 0, NoBestRecord);
         int kept = Math.Min(best, t);
         Preferences.SetInt(BestRecordKey, kept);
 

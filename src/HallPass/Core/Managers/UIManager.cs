@@ -14,7 +14,7 @@ namespace HallPass.Core.Managers;
 /// waits for before it starts a run. Everything it shows it is told by signals, by the player's
 /// interaction checks and by its controls.
 /// </summary>
-public partial class UIManager : Behaviour, IUpdate
+public partial class UIManager : Behaviour
 {
     public const string DetentionText =
         "Camera man is temporarily detaining you! <br> {0} seconds demand!<br><br>Watch an ads to exit here right now!<br><br><br><br>";
@@ -101,7 +101,7 @@ public partial class UIManager : Behaviour, IUpdate
             _focusingItem = value;
             if (value.IsAlive()) value!.Focus();
             OnInteractingTargetChange();
-            if (itemDesText.IsAlive()) itemDesText!.text = FocusedItem?.itemShortDesscription ?? "";
+            if (itemDesText.IsAlive()) itemDesText!.text = FocusedItem?.RowText ?? "";
         }
     }
 
@@ -153,34 +153,10 @@ public partial class UIManager : Behaviour, IUpdate
         if (ReferenceEquals(Instance, this)) Instance = null;
     }
 
-    // ---- desktop and gamepad controls --------------------------------------------------------------
-
-    /// <summary>Esc pauses (and frees the cursor) or resumes; 1–5 and the wheel pick a slot; E, Space as the buttons.</summary>
-    public void Update()
-    {
-        if (Input.GetKeyDown(KeyCode.Escape) || Input.GetGamepadButtonDown(GamepadButton.Start))
-        {
-            if (IsPaused) ResumeGame();
-            else if (CanPause) PauseGame();
-            return;
-        }
-        if (IsPaused || Time.timeScale <= 0f) return;
-
-        for (int i = 0; i < 5; i++)
-            if (Input.GetKeyDown(KeyCode.Alpha1 + i) && i < holdingItems.Count) ChooseItem(holdingItems[i]);
-
-        float wheel = Input.mouseScrollDelta.y;
-        if (wheel < 0f || Input.GetGamepadButtonDown(GamepadButton.RightShoulder)) CycleFocus(1);
-        else if (wheel > 0f || Input.GetGamepadButtonDown(GamepadButton.LeftShoulder)) CycleFocus(-1);
-
-        bool interactPressed = Input.GetKeyDown(KeyCode.E) || Input.GetGamepadButtonDown(GamepadButton.West) ||
-                               (Input.cursorCaptured && Input.GetMouseButtonDown(0));
-        if (interactPressed && IsUsable(btnInteract)) Interact();
-        if ((Input.GetKeyDown(KeyCode.Space) || Input.GetGamepadButtonDown(GamepadButton.South)) && IsUsable(jumpBtn)) Jump();
-    }
+    // ---- pausing and the item bar ---------------------------------------------------------------------
 
     // Only a running game pauses: the loss and win screens, adverts and loads hold the time scale at 0 themselves.
-    private static bool CanPause => Time.timeScale > 0f && !GameplayCore.IsLose;
+    internal static bool CanPause => Time.timeScale > 0f && !GameplayCore.IsLose;
 
     /// <summary>Moves the focus to the next (or previous) slot that holds an item, wrapping around the bar.</summary>
     public void CycleFocus(int step)
@@ -440,6 +416,6 @@ public partial class UIManager : Behaviour, IUpdate
         if (component.IsAlive()) component!.gameObject.SetActive(shown);
     }
 
-    private static bool IsUsable(Button? button) =>
+    internal static bool IsUsable(Button? button) =>
         button.IsAlive() && button!.isActiveAndEnabled && button.IsInteractable();
 }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using HallPass.Core.DataStorages;
 using Slate.Storage;
 
 namespace HallPass.Core.UI;
@@ -10,10 +11,10 @@ namespace HallPass.Core.UI;
 /// </summary>
 public static class LeaderboardPrefs
 {
-    public const string RankKey = "RANK";
-    public const string PlayerNameKey = "NAME";
-    public const string FakeNameKey = "FAKE_NAME";
-    public const string HighScoreKey = "high_score";
+    public const string RankKey = PreferenceKeys.Rank;
+    public const string PlayerNameKey = PreferenceKeys.PlayerName;
+    public const string FakeNameKey = PreferenceKeys.FakeName;
+    public const string HighScoreKey = PreferenceKeys.HighScore;
     public const char NameSeparator = ',';
 
     public static string ModeKey(string baseName, int mode) =>

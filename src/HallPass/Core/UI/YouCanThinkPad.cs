@@ -1,4 +1,5 @@
 using System.Globalization;
+using HallPass.Core.DataStorages;
 using HallPass.Core.Interactings;
 using HallPass.Core.Managers;
 using HallPass.Core.Npc;
@@ -17,7 +18,7 @@ namespace HallPass.Core.UI;
 public class YouCanThinkPad : Behaviour, IFixedUpdate, IUpdate
 {
     /// <summary>Preference key of the plungers the player owns.</summary>
-    public const string ExpulsionKey = "Expulsion";
+    public const string ExpulsionKey = PreferenceKeys.Expulsion;
     public const float OpenTimeScale = 0.7f;
     public const float FillPerStep = 0.0035f;
     /// <summary>Fill per step while the camera man stands by the player.</summary>
@@ -106,7 +107,7 @@ public class YouCanThinkPad : Behaviour, IFixedUpdate, IUpdate
         if (GameplayCore.CollectedNotebookCount == 0) chaosSpeed = FirstNotebookChaos;
         Time.timeScale = OpenTimeScale;
 
-        ShowPlungers(Preferences.GetInt(ExpulsionKey, 0));
+        ShowPlungers(CheckedPreferences.Count(ExpulsionKey));
         // Desktop: the handle is dragged with the pointer, which a captured first-person cursor would not give.
         if (Engine.IsRunning) Engine.Current.Window.SetCursorCaptured(false);
     }
@@ -184,7 +185,7 @@ public class YouCanThinkPad : Behaviour, IFixedUpdate, IUpdate
     public void UsePlunger()
     {
         if (!isOpen || waitingForAdvert) return;
-        int count = Preferences.GetInt(ExpulsionKey, 0);
+        int count = CheckedPreferences.Count(ExpulsionKey);
         if (count > 0)
         {
             Preferences.SetInt(ExpulsionKey, count - 1);

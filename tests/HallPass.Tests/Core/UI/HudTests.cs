@@ -46,7 +46,7 @@ public sealed class HudTests
         kit.Hud.ChooseItem(bone);
         kit.Hud.DectectInteractor(new FakeTaker(ItemIdentity.Bone));
         Assert.True(bone.selectedImg!.gameObject.activeSelf);
-        Assert.Equal(kit[ItemIdentity.Bone].itemShortDesscription, kit.Hud.itemDesText!.text);
+        Assert.Equal("<color=#FFD140>Bone</color>   " + kit[ItemIdentity.Bone].itemShortDesscription, kit.Hud.itemDesText!.text);
         Assert.True(kit.Hud.btnInteract!.interactable, "the pet takes the bone");
 
         kit.Hud.Interact();
@@ -190,7 +190,7 @@ public sealed class HudTests
 
         kit.Press(KeyCode.Alpha2);
         Assert.Same(slots[1], kit.Hud.FocusingItem);
-        Assert.Equal(kit[ItemIdentity.Scissors].itemShortDesscription, kit.Hud.itemDesText!.text);
+        Assert.Equal(kit[ItemIdentity.Scissors].RowText, kit.Hud.itemDesText!.text);
 
         kit.Scroll(-1f);
         Assert.Same(slots[2], kit.Hud.FocusingItem);
@@ -204,9 +204,14 @@ public sealed class HudTests
         Assert.Same(slots[4], kit.Hud.FocusingItem);
         Assert.Equal("", kit.Hud.itemDesText.text);
 
+        // The row names the item as players read it.
+        kit.Loot(ItemIdentity.AlarmClock);
+        kit.Press(KeyCode.Alpha4);
+        Assert.StartsWith("<color=#FFD140>Alarm clock</color>", kit.Hud.itemDesText.text);
+
         kit.Hud.PauseGame();
         kit.Press(KeyCode.Alpha1);
-        Assert.Same(slots[4], kit.Hud.FocusingItem);
+        Assert.Same(slots[3], kit.Hud.FocusingItem);
     }
 
     [Fact]

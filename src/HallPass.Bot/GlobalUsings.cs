@@ -1,0 +1,2 @@
+global using Slate;
+global using Object = Slate.Object;
