@@ -8,6 +8,7 @@ using HallPass.Core.Npc;
 using HallPass.Core.Npc.ItemInteractors;
 using HallPass.Core.Others;
 using HallPass.Core.UI;
+using HallPass.Core.Visualizes;
 using HallPass.Menus;
 
 namespace HallPass.Core;
@@ -26,8 +27,9 @@ public static class ProcessState
     [
         Portal.ResetRun,
         static () => BabyInYell.isYelling = false,
-        static () => AlarmClock.RingingAlarm = null,
-        static () => Cassette.IsCassettePlaying = false,
+        AlarmClock.ResetRun,
+        Cassette.ResetRun,
+        static () => Playtime.lastPlayTime = 0f,
     ];
 
     // Statics that outlive a level: the chosen mode, the record, settings, services, the faces of the
@@ -43,6 +45,7 @@ public static class ProcessState
         SpeakerMan.ResetInstance,
         FirstPrize.ResetInstance,
         Playtime.ResetInstance,
+        static () => Cassette.Instance = null,
         NpcPatrol.ResetFindPlayer,
         static () => MovingObject.signedEntities.Clear(),
         IntroducePopup.ResetInstance,
@@ -67,6 +70,7 @@ public static class ProcessState
         LaunchRules.ResetProcessState,
         static () => LoadingScene.IsLoaded = false,
         static () => HudBuilder.ShowFps = false,
+        AutoLight.ResetProcessState,
         SignalHub.RemoveAllListeners,
     ];
 

@@ -15,11 +15,11 @@ public static class SchoolCast
     {
         ChaserBuilder.Record,
         ToiletManBuilder.Record,
+        PlaytimeBuilder.Record,
+        FirstPrizeBuilder.Record,
         SweeperBuilder.Record,
         PrincipalBuilder.Record,
         // Still to come. Those marked outside listen from their start or act before the first wrong answer.
-        CharacterRecord.NotYetBuilt("Playtime", standsOutside: true),
-        CharacterRecord.NotYetBuilt("FirstPrize", standsOutside: true),
         CharacterRecord.NotYetBuilt("Bean", standsOutside: true),
         CharacterRecord.NotYetBuilt("YellingBaby", standsOutside: true),
         CharacterRecord.NotYetBuilt("SpeakerMan", standsOutside: true),

@@ -1,7 +1,7 @@
 using HallPass.Content.Characters;
 using HallPass.Content.Doors;
 using HallPass.Content.Hud;
-using HallPass.Content.Interactings;
+using HallPass.Content.Props;
 using HallPass.Content.Items;
 using HallPass.Content.Sounds;
 using HallPass.Content.Levels;
@@ -52,10 +52,12 @@ public static class SchoolScene
         characters.SetActive(false);
 
         IReadOnlyDictionary<string, PlacedDoor> doors = DoorBuilder.PlaceAll(map, root, DoorSounds.From(SoundBank.Shared));
+        RenderScene.Of(Engine.Current).Rooms = RoomPlanBuilder.Build(map, doors);
         KeyLockBuilder.PlaceAll(map, doors, root);
         PlacePortals(map, root);
         ExitBuilder.PlaceExit(map, root);
         ExitBuilder.PlaceSigns(map, root);
+        EmergencyLightBuilder.PlaceAll(map, root);
         Dictionary<string, Behaviour> cast = SchoolCast.PlaceAll(map, graph.Find, root, characters.transform);
         if (cast.GetValueOrDefault(PrincipalBuilder.CharacterId) is Principal principal)
             foreach (PlacedDoor placed in doors.Values)
@@ -63,11 +65,13 @@ public static class SchoolScene
         IntroduceZoneBuilder.PlaceAll(map, root);
 
         UIManager hud = HudBuilder.Build();
+        GumOverlayBuilder.Build();
         level.Controller.joystick = new OnScreenJoystickInput(hud.joystick!);
         level.Controller.txtStamina = hud.txtStamina;
         level.Eye.GetComponent<CameraController>()!.dragComponent = hud.lookArea!.GetComponent<DragComponent>();
         SceneSound.Build(level: true);
         AutoWalk.AttachIfRequested(level);
+        EarlyWrong.AttachIfRequested(root);
 
         var core = new GameObject("GameplayCore").AddComponent<GameplayCore>();
         core.otherCharacterContainer = characters;
@@ -76,6 +80,7 @@ public static class SchoolScene
         PlaceItems(core, map, catalog, root, rules);
         if (rules.CountdownSeconds > 0) AddCountdown(rules.CountdownSeconds);
         NotebookBuilder.Place(map, core, root);
+        PropBuilder.PlaceAll(map, core, catalog, root);
         if (map.Find(PlacementKind.Room, "PrincipalOffice") is { } office)
             core.roomPosition.Load(new[] { new ValueKeyPair<Room, Transform>(Room.PrincipalOffice, Marker("PrincipalOffice", office, level.Root.transform)) });
     }
