@@ -27,6 +27,10 @@ public sealed class SchoolKeepersTests : IDisposable
         GameScenes.Register(game.Host.Scenes);
         game.Host.Scenes.LoadNow(GameScenes.School);
         game.Host.Step(5);
+        // The jump rope and the wheelchair hold the player by their own rules; they sit these tests out
+        // (switched off, they stay in the walkers' registry, and the cleaner must skip them).
+        Object.FindFirstObjectByType<FirstPrize>()?.gameObject.SetActive(false);
+        Object.FindFirstObjectByType<Playtime>()?.gameObject.SetActive(false);
     }
 
     public void Dispose() => game.Dispose();
@@ -90,7 +94,7 @@ public sealed class SchoolKeepersTests : IDisposable
         (_, ahead) = RunAhead();
         StandAt(ahead.x, ahead.z, 0f);
         PlayerController.Instance!.LockPosition(Body.transform.position);
-        Assert.True(StepUntil(() => Body.IsLocked, 5f), "the cleaner did not take the player in its way");
+        Assert.True(StepUntil(() => Body.IsLocked, 5f), $"the cleaner did not take the player in its way: player {Body.transform.position} cleaner {Cleaner.transform.position} {Cleaner.transform.forward} scale {Time.timeScale} popup {IntroducePopup.Instance!.IsOpen} {IntroducePopup.Instance.currentThing} locked-by {Body.LockToTarget?.name}");
         Assert.Equal(Character.PushedLine, StateStream.Instance!.CurrentText);
         Assert.Equal(Things.Sweeper, IntroducePopup.Instance!.currentThing);
         CloseIntroduction();

@@ -68,6 +68,8 @@ public sealed class Principal : NpcPatrol
         officeStep ??= OfficeStep;
         SignalHub.OnFirstWrong.AddListener(onFirstWrong);
         listening = true;
+        // He stands at his post until the first wrong answer sends him on his rounds.
+        isAutoMoving = false;
     }
 
     protected override void OnDisable() => StopListening();
@@ -82,6 +84,7 @@ public sealed class Principal : NpcPatrol
     private void OnFirstWrong()
     {
         StopListening();
+        isAutoMoving = true;
         Commons.SetInterval(this, check!, CheckInterval);
     }
 

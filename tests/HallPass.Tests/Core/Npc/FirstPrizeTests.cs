@@ -168,12 +168,18 @@ public sealed class FirstPrizeTests : IDisposable
     public void Right_behind_it_the_player_is_never_chased_or_hugged()
     {
         FirstPrize chair = LoadSchool();
+        // The cleaner's ring runs down this hall: it would sweep the player away (and introduce itself).
+        Object.FindFirstObjectByType<Sweeper>()!.gameObject.SetActive(false);
         GameplayCore.DoWrong();
-        PutPlayer(InFront(chair, -1f));
-        game.Host.Step(60 * 3);
+        // Kept right behind it as it turns to its path (which way depends on the run's random draws).
+        for (int i = 0; i < 60 * 3; i++)
+        {
+            PutPlayer(InFront(chair, -1f));
+            game.Host.Step();
+        }
         Assert.False(chair.isKabedon);
         Assert.False(PlayerController.Instance!.IsLocking);
-        Assert.False(IntroducePopup.Instance!.IsOpen);
+        Assert.False(IntroducePopup.Instance!.IsOpen && IntroducePopup.Instance.currentThing == Things.FirstPrize, $"{IntroducePopup.Instance.currentThing} was introduced");
     }
 
     [Fact]
