@@ -8,7 +8,8 @@ namespace HallPass.Core.Npc;
 /// <summary>
 /// The cleaner: races its floor machine round the hall in long straight runs and locks whoever it meets
 /// in front of it (the player, the chaser, the staff), pushing them along until the run ends at a
-/// corner, where it lets everyone go. Driven by tweens on its own ring of nodes; nothing pushes, slows or
+/// corner, where it lets everyone go. It drives its own ring of nodes on the scaled clock (each run an
+/// eased move, like a tween, stepped in its frame so a run costs no garbage); nothing pushes, slows or
 /// locks it.
 /// </summary>
 public sealed class Sweeper : Behaviour, IUpdate
@@ -32,12 +33,19 @@ public sealed class Sweeper : Behaviour, IUpdate
     public Ease ease = Ease.InOutSine;
 
     private readonly List<PatrolNode> currentPath = new();
-    private RoutineHandle? sweepRoutine;
     private bool isSweeping;
-    private Action? startSweeping;
     private Action? runLoop;
-    private Action? onMoveDone;
     private Action? onSweepDone;
+
+    // The run under way: an eased move from runFrom to runTo, with a quick turn at its start.
+    private bool isRunning;
+    private Vector3 runFrom;
+    private Vector3 runTo;
+    private float runDuration;
+    private float runElapsed;
+    private Ease runEase;
+    private Quaternion turnFrom;
+    private Quaternion turnTo;
     private Action? forceReleaseAll;
     private bool listening;
 
@@ -52,9 +60,7 @@ public sealed class Sweeper : Behaviour, IUpdate
 
     protected override void Start()
     {
-        startSweeping ??= () => isSweeping = true;
         runLoop ??= GottaSweepSweepSweeeeepppp;
-        onMoveDone ??= OnMoveDone;
         forceReleaseAll ??= ForceReleaseAll;
         if (currentNode is null)
         {
@@ -71,8 +77,7 @@ public sealed class Sweeper : Behaviour, IUpdate
     {
         if (listening) SignalHub.OnPlayerRevive.RemoveListener(forceReleaseAll!);
         listening = false;
-        StopAllRoutines();
-        transform.DOKill();
+        isRunning = false;
     }
 
     /// <summary>The run loop: on to the next corner of the route, or plan a new route when it is used up.</summary>
@@ -103,24 +108,38 @@ public sealed class Sweeper : Behaviour, IUpdate
     /// <summary>One straight run to <paramref name="target"/>: a turn, a short grace, then sweeping until it arrives.</summary>
     public void Sweep(Vector3 target, Action onDone)
     {
-        sweepRoutine?.Stop();
-        sweepRoutine = Commons.SetTimeout(this, startSweeping!, Design.SweeperDelay);
         onSweepDone = onDone;
-        float a = Vector3.Distance(transform.position, target);
-        transform.DOLookAt(target, TurnSeconds, AxisConstraint.Y);
+        isSweeping = false;
+        runFrom = transform.position;
+        runTo = target;
+        float a = Vector3.Distance(runFrom, target);
         float speed = Design.SweeperBaseMoveSpeed;
         bool isShort = a < ShortRun;
-        float duration = isShort ? a / speed * ShortRunSlowdown : a / speed;
-        transform.DOMove(target, duration).SetEase(isShort ? Ease.Linear : ease).OnComplete(onMoveDone);
+        runDuration = isShort ? a / speed * ShortRunSlowdown : a / speed;
+        runEase = isShort ? Ease.Linear : ease;
+        runElapsed = 0f;
+        turnFrom = transform.rotation;
+        Vector3 heading = new(target.x - runFrom.x, 0f, target.z - runFrom.z);
+        turnTo = heading.sqrMagnitude > 1e-10f ? Quaternion.LookRotation(heading) : turnFrom;
+        isRunning = true;
     }
 
-    private void OnMoveDone()
+    // One frame of the run on the scaled clock; at its end everyone carried is let go.
+    private void StepRun()
     {
-        sweepRoutine?.Stop();
-        sweepRoutine = null;
-        isSweeping = false;
-        onSweepDone?.Invoke();
-        ReleaseAll();
+        runElapsed += Time.deltaTime;
+        transform.rotation = Quaternion.Slerp(turnFrom, turnTo, Math.Min(1f, runElapsed / TurnSeconds));
+        if (runElapsed >= runDuration)
+        {
+            transform.position = runTo;
+            isRunning = false;
+            isSweeping = false;
+            onSweepDone?.Invoke();
+            ReleaseAll();
+            return;
+        }
+        transform.position = Vector3.LerpUnclamped(runFrom, runTo, Easing.Evaluate(runEase, runElapsed / runDuration));
+        if (!isSweeping && runElapsed >= Design.SweeperDelay) isSweeping = true;
     }
 
     /// <summary>Lets go of everything it carries (the player's revival); the run itself goes on.</summary>
@@ -135,6 +154,12 @@ public sealed class Sweeper : Behaviour, IUpdate
     }
 
     public void Update()
+    {
+        PickUp();
+        if (isRunning) StepRun();
+    }
+
+    private void PickUp()
     {
         // A frozen world (a catch, a pause, the loss screen, an advert) picks nothing up: a lock now would
         // open the introduction, and its close would restart the world under the frozen screen.
