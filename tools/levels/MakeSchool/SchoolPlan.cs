@@ -537,11 +537,13 @@ public sealed class SchoolPlan
             ("Pet", 70, -13, 0, "C2"),
         ];
         // Released by the first wrong answer; the rest stand outside: they listen from their start, or act before it.
-        string[] inContainer = ["Granny", "Crafters", "CameraMan", "Pet"];
-        // Lines' further options.
-        var options = new Dictionary<string, string> { ["Sweeper"] = " last=Ring.NE2" };
+        string[] inContainer = ["Granny", "Crafters", "CameraMan", "Ally", "Pet"];
+        // Further options per character: the camera man comes back in the library after an attack; the
+        // cleaner arrives at its start from the ring's last node, so it sets off west.
+        var options = new Dictionary<string, string> { ["CameraMan"] = "safeRoom=Library", ["Sweeper"] = "last=Ring.NE2" };
         foreach ((string id, double x, double z, int yaw, string home) in characters)
-            Put($"character {id} {F(x)} {F(z)} yaw={yaw} home={home}" + (inContainer.Contains(id) ? " container=true" : "") + options.GetValueOrDefault(id, ""));
+            Put($"character {id} {F(x)} {F(z)} yaw={yaw} home={home}" + (inContainer.Contains(id) ? " container=true" : "")
+                + (options.TryGetValue(id, out string? more) ? " " + more : ""));
 
         Put("");
         Put("// Trigger zones: x z width depth (centred); an introduction zone waits delay= seconds");
