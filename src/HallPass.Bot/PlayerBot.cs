@@ -549,6 +549,11 @@ public sealed class PlayerBot
 
         switch (goal.Kind)
         {
+            case GoalKind.Item when goal.Thing is ItemObject { Item.Id: ItemIdentity.Key } && FilledSlots() >= 5
+                && Flat(goal.Target - position).magnitude < 2f && HeldSlot(ItemIdentity.Key) is null:
+                // The row filled up on the way (swept over items, or walked over them): use one up to make room.
+                MakeRoom(hud);
+                return;
             case GoalKind.Notebook when Flat(goal.Target - position).magnitude < NotebookStandOff + 0.6f && planner.ClearLine(position, goal.Target, 0.1f):
                 TakeNotebook(hud, (NoteBook)goal.Thing!, position);
                 return;
@@ -562,7 +567,19 @@ public sealed class PlayerBot
                 return;
         }
         facingSince = -1;
-        FollowPath(position, running: Mode == BotMode.Tour || goal.Kind == GoalKind.Flee || (Tarvel.Instance.IsAlive() && GameplayCore.WrongCount > 0));
+        bool hurry = Mode == BotMode.Tour || (Tarvel.Instance.IsAlive() && GameplayCore.WrongCount > 0);
+        // Running where the principal watches ends in his office; fleeing the chaser is worth it anyway.
+        FollowPath(position, running: goal.Kind == GoalKind.Flee || (hurry && !PrincipalWatches(position)));
+    }
+
+    private Principal? principal;
+
+    /// <summary>Whether the principal is about and would see the bot from where he stands.</summary>
+    private bool PrincipalWatches(Vector3 position)
+    {
+        if (GameplayCore.WrongCount == 0 || GameplayCore.IsInDetentionTime) return false;
+        if (!principal.IsAlive()) principal = Slate.Object.FindFirstObjectByType<Principal>();
+        return principal.IsAlive() && principal!.gameObject.activeInHierarchy && principal.CanSee(position);
     }
 
     private Goal? ChooseGoal(Vector3 position)
@@ -825,6 +842,31 @@ public sealed class PlayerBot
         {
             lastKeyProblemGeneration = sceneGeneration;
             Log.Info($"Bot: the key-lock of {slot.Id} is not in the crosshair.");
+        }
+    }
+
+    private double nextRoomTap;
+
+    /// <summary>Uses up the usable item with the fewest units left: one tap to pick it, one to use it.</summary>
+    private void MakeRoom(UIManager hud)
+    {
+        ReleaseMovement();
+        if (Now < nextRoomTap) return;
+        nextRoomTap = Now + 0.3;
+        int chosen = -1;
+        for (int i = 0; i < hud.holdingItems.Count && i < 5; i++)
+        {
+            ItemSlot slot = hud.holdingItems[i];
+            // Only what the use button takes with nothing aimed at (food, the alarm clock, the speaker).
+            if (!slot.IsAlive() || slot.IsEmpty || slot.Item is not { } item || !item.CanInteractBy(null)) continue;
+            if (chosen < 0 || slot.Count < hud.holdingItems[chosen].Count) chosen = i;
+        }
+        if (chosen < 0) return;
+        if (!ReferenceEquals(hud.FocusingItem, hud.holdingItems[chosen])) hands.Tap(KeyCode.Alpha1 + chosen);
+        else
+        {
+            Mark("made-room");
+            hands.Tap(KeyCode.E);
         }
     }
 

@@ -3,7 +3,10 @@ using HallPass.Content.Levels;
 using HallPass.Core.Controllers;
 using HallPass.Core.Interactings;
 using HallPass.Core.Managers;
+using HallPass.Core.Cameras;
 using HallPass.Core.Npc;
+using HallPass.Core.Others;
+using HallPass.Core.UI;
 
 namespace HallPass.Core;
 
@@ -176,9 +179,20 @@ public class Character : MovingObject, IUpdate
         else transform.position = position;
     }
 
-    // The sweeper took hold of the player. The camera turn towards the holder, the state line and the
-    // sweeper's introduction are driven from here once the camera rig and the HUD's state stream exist.
-    protected override void OnLocked() { }
+    /// <summary>The state line shown while the sweeper drags the body.</summary>
+    public const string PushedLine = "You are being pushed by Cleaner!";
 
-    protected override void OnUnlocked() { }
+    /// <summary>
+    /// The sweeper took hold of the player: the view turns round to face the machine pushing it (against
+    /// the holder's forward), the state line says why, and the sweeper's introduction opens the first time.
+    /// </summary>
+    protected override void OnLocked()
+    {
+        Transform? holder = LockToTarget;
+        if (holder.IsAlive()) CameraController.Instance?.DOForward(-holder!.forward);
+        StateStream.Instance?.SetState(PushedLine, this);
+        IntroducePopup.Instance?.Show(Things.Sweeper);
+    }
+
+    protected override void OnUnlocked() => StateStream.Instance?.RemoveState(this);
 }

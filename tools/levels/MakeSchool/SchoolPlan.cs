@@ -381,6 +381,23 @@ public sealed class SchoolPlan
             (double x, double z) = nodes[id];
             Put($"node {id} {F(x)} {F(z)} links={string.Join(',', links[id])}");
         }
+
+        // The cleaner's ring: straight runs down the middle of the hall, each corner cut by a short
+        // diagonal (a slow turn-in), so whoever it pushes into a corner is taken on round it. A graph of
+        // its own: no other walker takes these links, and the cleaner never takes a branch into a doorway.
+        (string id, double x, double z)[] ring =
+        [
+            ("Ring.N70", 70, 50), ("Ring.NW1", 3, 50), ("Ring.NW2", 0, 47), ("Ring.SW1", 0, 3), ("Ring.SW2", 3, 0),
+            ("Ring.SE1", 77, 0), ("Ring.SE2", 80, 3), ("Ring.NE1", 80, 47), ("Ring.NE2", 77, 50),
+        ];
+        Put("");
+        Put("// The cleaner's ring round the hall's centre line (a separate graph)");
+        for (int k = 0; k < ring.Length; k++)
+        {
+            (string id, double x, double z) = ring[k];
+            string before = ring[(k + ring.Length - 1) % ring.Length].id, after = ring[(k + 1) % ring.Length].id;
+            Put($"node {id} {F(x)} {F(z)} graph=sweeper links={before},{after}");
+        }
     }
 
     // ---------------------------------------------------------------- other placements
@@ -509,7 +526,7 @@ public sealed class SchoolPlan
             ("Granny", 36, 29, 180, "Head"),
             ("Playtime", 0, 17, 0, "W17"),
             ("FirstPrize", 80, 33, 180, "E33"),
-            ("Sweeper", 70, 50, 270, "N70"),
+            ("Sweeper", 70, 50, 270, "Ring.N70"),
             ("Crafters", 20, 0, 90, "S20"),
             ("Bully", 10, 25, 90, "X10"),
             ("Bean", 70, 25, 270, "X70"),
@@ -523,8 +540,9 @@ public sealed class SchoolPlan
         ];
         // Released by the first wrong answer; the rest stand outside: they listen from their start, or act before it.
         string[] inContainer = ["Granny", "Crafters", "CameraMan", "Ally", "Pet"];
-        // Further options per character: the camera man comes back in the library after an attack.
-        var options = new Dictionary<string, string> { ["CameraMan"] = "safeRoom=Library" };
+        // Further options per character: the camera man comes back in the library after an attack; the
+        // cleaner arrives at its start from the ring's last node, so it sets off west.
+        var options = new Dictionary<string, string> { ["CameraMan"] = "safeRoom=Library", ["Sweeper"] = "last=Ring.NE2" };
         foreach ((string id, double x, double z, int yaw, string home) in characters)
             Put($"character {id} {F(x)} {F(z)} yaw={yaw} home={home}" + (inContainer.Contains(id) ? " container=true" : "")
                 + (options.TryGetValue(id, out string? more) ? " " + more : ""));

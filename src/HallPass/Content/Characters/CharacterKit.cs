@@ -14,7 +14,7 @@ namespace HallPass.Content.Characters;
 public static class CharacterKit
 {
     /// <summary>The map keys on a <c>character</c> line that name patrol nodes (lists allowed).</summary>
-    public static readonly string[] NodeKeys = { "home", "nodes", "meet" };
+    public static readonly string[] NodeKeys = { "home", "nodes", "meet", "last" };
 
     /// <summary>The map keys that name rooms.</summary>
     public static readonly string[] RoomKeys = { "safeRoom", "room" };

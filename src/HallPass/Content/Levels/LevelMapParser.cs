@@ -37,7 +37,7 @@ public static class LevelMapParser
         ["exit"] = (PlacementKind.Exit, new(false, 2, [], ["yaw"], false)),
         ["room"] = (PlacementKind.Room, new(true, 2, ["area"], ["yaw"], false)),
         ["door"] = (PlacementKind.Door, new(true, 2, ["kind", "facing", "width"], [], false)),
-        ["node"] = (PlacementKind.Node, new(true, 2, ["links"], [], false)),
+        ["node"] = (PlacementKind.Node, new(true, 2, ["links"], ["graph"], false)),
         ["notebook"] = (PlacementKind.Notebook, new(true, 2, [], ["group", "y", "yaw"], false)),
         ["item"] = (PlacementKind.Item, new(true, 2, [], ["y", "fixed"], false)),
         ["prop"] = (PlacementKind.Prop, new(true, 2, ["type"], ["yaw", "y", "group"], true)),
@@ -395,8 +395,13 @@ public static class LevelMapParser
                 {
                     if (p.GetList("links").Count == 0) throw Error(p.Line, $"node {p.Id} links to nothing.");
                     foreach (string link in p.GetList("links"))
-                        if (!placements.Any(q => q.Kind == PlacementKind.Node && q.Id == link))
-                            throw Error(p.Line, $"node {p.Id} links to unknown node '{link}'.");
+                    {
+                        Placement? other = placements.FirstOrDefault(q => q.Kind == PlacementKind.Node && q.Id == link);
+                        if (other is null) throw Error(p.Line, $"node {p.Id} links to unknown node '{link}'.");
+                        // A separate graph (graph=) is closed: its walkers never leave it, nobody else enters it.
+                        if (other.Get("graph") != p.Get("graph"))
+                            throw Error(p.Line, $"node {p.Id} links to {link}, a node of another graph.");
+                    }
                 }
                 if (p.Get("group") is string group && !placements.Any(q => q.Kind == PlacementKind.Group && q.Id == group))
                     throw Error(p.Line, $"{p.Kind.ToString().ToLowerInvariant()} {p.Id} names unknown group '{group}'.");

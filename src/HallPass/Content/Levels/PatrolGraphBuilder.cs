@@ -7,14 +7,23 @@ public sealed class PatrolGraph
 {
     private readonly Dictionary<string, PatrolNode> byId;
 
-    internal PatrolGraph(List<PatrolNode> nodes, Dictionary<string, PatrolNode> byId)
+    private readonly Dictionary<string, List<PatrolNode>> subgraphs;
+
+    internal PatrolGraph(List<PatrolNode> nodes, Dictionary<string, PatrolNode> byId, Dictionary<string, List<PatrolNode>> subgraphs)
     {
         Nodes = nodes;
         this.byId = byId;
+        this.subgraphs = subgraphs;
     }
 
-    /// <summary>Every node in the order the map lists them; hand it to <c>GameplayCore.patrolNodes</c>.</summary>
+    /// <summary>The shared patrol graph's nodes in map order; hand it to <c>GameplayCore.patrolNodes</c>.</summary>
     public List<PatrolNode> Nodes { get; }
+
+    /// <summary>
+    /// The nodes of a separate graph (<c>graph=name</c> on their lines), such as the cleaner's ring: walkers
+    /// of the shared graph never see them. Empty for a name the map does not use.
+    /// </summary>
+    public IReadOnlyList<PatrolNode> Subgraph(string name) => subgraphs.TryGetValue(name, out List<PatrolNode>? nodes) ? nodes : Array.Empty<PatrolNode>();
 
     public PatrolNode? Find(string id) => byId.TryGetValue(id, out PatrolNode? node) ? node : null;
 }
@@ -24,6 +33,12 @@ public static class PatrolGraphBuilder
 {
     /// <summary>Nodes stand at the walkers' pivot height, the height of every navigation waypoint.</summary>
     public const float NodeHeight = 0.1f;
+
+    /// <summary>The map key that puts a node in a separate graph instead of the shared one.</summary>
+    public const string GraphKey = "graph";
+
+    /// <summary>The cleaner's ring round the hall.</summary>
+    public const string SweeperGraph = "sweeper";
 
     /// <summary>
     /// Makes one object per node, named by its id, under <paramref name="parent"/> when given. Links are
@@ -36,6 +51,8 @@ public static class PatrolGraphBuilder
         IReadOnlyList<Placement> placements = map.Get(PlacementKind.Node);
         var nodes = new List<PatrolNode>(placements.Count);
         var byId = new Dictionary<string, PatrolNode>(placements.Count, StringComparer.Ordinal);
+        var shared = new List<PatrolNode>(placements.Count);
+        var subgraphs = new Dictionary<string, List<PatrolNode>>(StringComparer.Ordinal);
         foreach (Placement p in placements)
         {
             if (byId.ContainsKey(p.Id)) throw new LevelMapException(p.File, p.Line, $"node {p.Id} is placed twice.");
@@ -45,6 +62,15 @@ public static class PatrolGraphBuilder
             PatrolNode node = go.AddComponent<PatrolNode>();
             nodes.Add(node);
             byId.Add(p.Id, node);
+            if (p.Get(GraphKey) is { } sub)
+            {
+                if (!subgraphs.TryGetValue(sub, out List<PatrolNode>? members)) subgraphs[sub] = members = new List<PatrolNode>();
+                members.Add(node);
+            }
+            else
+            {
+                shared.Add(node);
+            }
         }
         for (int i = 0; i < placements.Count; i++)
         {
@@ -55,6 +81,6 @@ public static class PatrolGraphBuilder
                 nodes[i].nearbyNode.Add(other);
             }
         }
-        return new PatrolGraph(nodes, byId);
+        return new PatrolGraph(shared, byId, subgraphs);
     }
 }

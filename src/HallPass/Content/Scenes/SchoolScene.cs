@@ -8,6 +8,7 @@ using HallPass.Content.Levels;
 using HallPass.Core.Cameras;
 using HallPass.Core.Items;
 using HallPass.Core.Managers;
+using HallPass.Core.Npc;
 using HallPass.Core.UI;
 
 namespace HallPass.Content.Scenes;
@@ -57,7 +58,10 @@ public static class SchoolScene
         ExitBuilder.PlaceExit(map, root);
         ExitBuilder.PlaceSigns(map, root);
         EmergencyLightBuilder.PlaceAll(map, root);
-        SchoolCast.PlaceAll(map, graph.Find, root, characters.transform);
+        Dictionary<string, Behaviour> cast = SchoolCast.PlaceAll(map, graph.Find, root, characters.transform);
+        if (cast.GetValueOrDefault(PrincipalBuilder.CharacterId) is Principal principal)
+            foreach (PlacedDoor placed in doors.Values)
+                if (placed.Slot.Kind == DoorKind.Restricted && placed.Door is not null) principal.restrictDoor.Add(placed.Door);
         IntroduceZoneBuilder.PlaceAll(map, root);
 
         UIManager hud = HudBuilder.Build();

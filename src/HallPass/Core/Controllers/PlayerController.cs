@@ -143,7 +143,9 @@ public class PlayerController : Controller, IUpdate
 
     public void Update()
     {
-        if (lockPosition != Vector3.zero && BindingCharacter.IsAlive()) BindingCharacter!.transform.position = lockPosition;
+        // Being dragged by a holder outranks being held in place: the body follows the holder then.
+        if (lockPosition == Vector3.zero || !BindingCharacter.IsAlive() || BindingCharacter!.IsLocked) return;
+        BindingCharacter.transform.position = lockPosition;
     }
 
     public override Vector3 GetDirection()

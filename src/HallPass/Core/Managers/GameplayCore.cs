@@ -39,6 +39,9 @@ public class GameplayCore : Behaviour
     private static int _playtimeTimes;
     private static bool isKabedoned;
     private static bool IsWin;
+
+    /// <summary>True once the run is lost (until a revival) or won: its end screen holds the world still.</summary>
+    public static bool IsOver => IsLose || IsWin;
     /// <summary>Scaled time before which a new jump is refused.</summary>
     private static float lastJumpTime;
 

@@ -1,3 +1,4 @@
+using HallPass.Core.Managers;
 using HallPass.Core.UI;
 using Slate.Storage;
 using Slate.Tweening;
@@ -145,7 +146,8 @@ public class IntroducePopup : Behaviour
         transform.DOKill();
         transform.DOScale(0f, CloseScaleSeconds).SetUpdate(true).OnComplete(() =>
         {
-            Time.timeScale = 1f;
+            // The loss, win and pause screens hold the world still; a popup closed under them leaves it so.
+            if (!GameplayCore.IsOver && UIManager.Instance is not { IsPaused: true }) Time.timeScale = 1f;
             gameObject.SetActive(false);
             ShowIcon();
         });

@@ -31,12 +31,16 @@ public sealed class PatrolGraphLintTests : IDisposable
     [Fact]
     public void Built_nodes_match_the_map_with_distinct_symmetric_links()
     {
-        IReadOnlyList<Placement> placements = map.Get(PlacementKind.Node);
-        Assert.Equal(placements.Count, graph.Nodes.Count);
+        // The shared graph first, then the separate ones: each keeps the map's order.
+        var placements = map.Get(PlacementKind.Node).Where(p => p.Get(PatrolGraphBuilder.GraphKey) is null)
+            .Concat(map.Get(PlacementKind.Node).Where(p => p.Get(PatrolGraphBuilder.GraphKey) == PatrolGraphBuilder.SweeperGraph)).ToList();
+        List<PatrolNode> built = graph.Nodes.Concat(graph.Subgraph(PatrolGraphBuilder.SweeperGraph)).ToList();
+        Assert.Equal(map.Get(PlacementKind.Node).Count, built.Count);
+        Assert.NotEmpty(graph.Subgraph(PatrolGraphBuilder.SweeperGraph));
         var faults = new List<string>();
         for (int i = 0; i < placements.Count; i++)
         {
-            PatrolNode node = graph.Nodes[i];
+            PatrolNode node = built[i];
             if (node.name != placements[i].Id) faults.Add($"node {i} is named {node.name}, not {placements[i].Id}");
             if (node.transform.position != new Vector3(placements[i].X, PatrolGraphBuilder.NodeHeight, placements[i].Z))
                 faults.Add($"{node.name} stands at {node.transform.position}");
@@ -44,7 +48,10 @@ public sealed class PatrolGraphLintTests : IDisposable
             if (node.nearbyNode.Distinct().Count() != node.nearbyNode.Count) faults.Add($"{node.name} lists a neighbour twice");
             if (node.nearbyNode.Contains(node)) faults.Add($"{node.name} links to itself");
             foreach (PatrolNode other in node.nearbyNode)
+            {
                 if (!other.nearbyNode.Contains(node)) faults.Add($"{node.name} links to {other.name}, but not back");
+                if (graph.Nodes.Contains(node) != graph.Nodes.Contains(other)) faults.Add($"{node.name} links across graphs to {other.name}");
+            }
         }
         Assert.Same(graph.Nodes[0], graph.Find(placements[0].Id));
         Assert.True(faults.Count == 0, string.Join("\n", faults));

@@ -273,6 +273,57 @@ public sealed class SchoolMapLintTests
     }
 
     [Fact]
+    public void TheCleanersRingIsOneClosedLoopDownTheMiddleOfTheHallClearOfWallsAndDoorways()
+    {
+        var ring = Map.Get(PlacementKind.Node).Where(n => n.Get(PatrolGraphBuilder.GraphKey) == PatrolGraphBuilder.SweeperGraph).ToList();
+        Assert.True(ring.Count >= 4, "the cleaner's ring has fewer than four corners");
+        var faults = new List<string>();
+        foreach (Placement n in ring)
+            if (n.GetList("links").Count != 2) faults.Add($"{n} has {n.GetList("links").Count} links; a ring node has two");
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+
+        // Walk the loop from its first node: it must come back having visited every ring node once.
+        var visited = new List<Placement> { ring[0] };
+        Placement previous = ring[0], at = Map.Find(PlacementKind.Node, ring[0].GetList("links")[0])!;
+        double length = (at.Position() - previous.Position()).magnitude;
+        while (at != ring[0] && visited.Count <= ring.Count)
+        {
+            visited.Add(at);
+            string nextId = at.GetList("links").First(id => id != previous.Id);
+            previous = at;
+            at = Map.Find(PlacementKind.Node, nextId)!;
+            length += (at.Position() - previous.Position()).magnitude;
+        }
+        Assert.True(at == ring[0] && visited.Count == ring.Count, "the cleaner's ring is not one closed loop through all its nodes");
+        output.WriteLine($"cleaner's ring: {length:F0} units round");
+        Assert.InRange(length, 200, 320);
+
+        // Every link is tweened straight, broom first: the whole swath keeps clear of walls and of doorways.
+        float half = SweeperBuilder.BroomWidth / 2f;
+        for (int k = 0; k < visited.Count; k++)
+        {
+            Vector3 a = visited[k].Position(), b = visited[(k + 1) % visited.Count].Position();
+            Vector3 side = Vector3.Cross(Vector3.up, (b - a).normalized);
+            for (float s = 0; s <= (b - a).magnitude; s += 0.25f)
+            {
+                Vector3 p = Vector3.MoveTowards(a, b, s);
+                if (Plan.ClearanceAt(p.x, p.z) < half + 0.5f) faults.Add($"the ring passes within {Plan.ClearanceAt(p.x, p.z):F2} of a wall at {p}");
+                foreach (float w in new[] { -half, 0f, half })
+                {
+                    (int i, int j) = Map.WorldToCell(p + side * w);
+                    foreach (DoorSlot door in Map.Doors)
+                        if (door.Cells.Contains(i, j)) faults.Add($"the broom's swath crosses door {door.Id} at {p + side * w}");
+                }
+            }
+        }
+        Assert.True(faults.Count == 0, string.Join("\n", faults.Distinct().Take(10)));
+
+        Placement sweeper = Map.Find(PlacementKind.Character, SweeperBuilder.CharacterId)!;
+        Assert.Contains(sweeper.Get("home"), ring.Select(n => n.Id));
+        Assert.Contains(sweeper.Get(SweeperBuilder.LastNodeKey), ring.Select(n => n.Id));
+    }
+
+    [Fact]
     public void HeadmasterRoomIsWithinReachOfEveryFloorCell()
     {
         var room = AreaCells(Room("HeadmasterRoom")).ToList();

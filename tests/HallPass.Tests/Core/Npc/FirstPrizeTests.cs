@@ -170,12 +170,17 @@ public sealed class FirstPrizeTests : IDisposable
     public void Right_behind_it_the_player_is_never_chased_or_hugged()
     {
         FirstPrize chair = LoadSchool();
+        // The cleaner's ring runs down this hall: it would sweep the player away (and introduce itself).
+        Object.FindFirstObjectByType<Sweeper>()!.gameObject.SetActive(false);
+        // No path to turn it round: a walker snaps to face its next waypoint, which the run's random draws
+        // may put behind it, and then the player would be in front.
+        chair.seeker = null;
         GameplayCore.DoWrong();
         PutPlayer(InFront(chair, -1f));
         game.Host.Step(60 * 3);
         Assert.False(chair.isKabedon);
         Assert.False(PlayerController.Instance!.IsLocking);
-        Assert.False(IntroducePopup.Instance!.IsOpen);
+        Assert.False(IntroducePopup.Instance!.IsOpen && IntroducePopup.Instance.currentThing == Things.FirstPrize, $"{IntroducePopup.Instance.currentThing} was introduced");
     }
 
     [Fact]

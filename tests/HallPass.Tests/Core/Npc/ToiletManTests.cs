@@ -65,6 +65,8 @@ public sealed class ToiletManTests : IDisposable
         ToiletMan man = LoadSchool();
         // A minute in the toilet after a wrong answer: the chaser would end the run first.
         Tarvel.Instance!.gameObject.SetActive(false);
+        // Nor may the principal, who watches the toilet's door, take the player to his office.
+        Object.FindFirstObjectByType<Principal>()!.gameObject.SetActive(false);
         IntroducePopup popup = IntroducePopup.Instance!;
         int before = HeldUnits();
 
@@ -78,7 +80,9 @@ public sealed class ToiletManTests : IDisposable
 
         // The gift flies over after 3 s and lands in the inventory.
         game.Host.Step(60 * 4);
-        Assert.Equal(before + 1, HeldUnits());
+        // One item, whatever it is (a spray comes as four units).
+        int afterGift = HeldUnits();
+        Assert.InRange(afterGift - before, 1, 4);
 
         // Withdrawn for 50 s: no second meeting until he watches again.
         game.Host.Step(60 * 45);
@@ -87,7 +91,7 @@ public sealed class ToiletManTests : IDisposable
         Assert.True(game.Host.StepUntil(() => man.animationPlayer.IsPlaying(man.interact), 60), "the second meeting never came");
         game.Host.Step(60 * 4);
         Assert.False(popup.IsOpen);
-        Assert.Equal(before + 1, HeldUnits());
+        Assert.Equal(afterGift, HeldUnits());
         Assert.Equal(2, Meetings());
     }
 
