@@ -43,6 +43,7 @@ public static class ProcessState
         SpeakerMan.ResetInstance,
         FirstPrize.ResetInstance,
         Playtime.ResetInstance,
+        Nerd.ResetInstance,
         NpcPatrol.ResetFindPlayer,
         static () => MovingObject.signedEntities.Clear(),
         IntroducePopup.ResetInstance,

@@ -15,6 +15,8 @@ public static class SchoolCast
     {
         ChaserBuilder.Record,
         ToiletManBuilder.Record,
+        BullyBuilder.Record,
+        NerdBuilder.Record,
         // Still to come. Those marked outside listen from their start or act before the first wrong answer.
         CharacterRecord.NotYetBuilt("Principal", standsOutside: true),
         CharacterRecord.NotYetBuilt("Playtime", standsOutside: true),
@@ -22,9 +24,7 @@ public static class SchoolCast
         CharacterRecord.NotYetBuilt("Bean", standsOutside: true),
         CharacterRecord.NotYetBuilt("YellingBaby", standsOutside: true),
         CharacterRecord.NotYetBuilt("SpeakerMan", standsOutside: true),
-        CharacterRecord.NotYetBuilt("Nerd", standsOutside: true),
         CharacterRecord.NotYetBuilt("Sweeper", standsOutside: true),
-        CharacterRecord.NotYetBuilt("Bully", standsOutside: true),
         CharacterRecord.NotYetBuilt("Granny"),
         CharacterRecord.NotYetBuilt("Crafters"),
         CharacterRecord.NotYetBuilt("CameraMan"),
