@@ -15,7 +15,9 @@ public static class BullyBuilder
     public const string CharacterId = "Bully";
     /// <summary>The blocker's radius: wider than half the six-unit cross corridors, whichever way he faces.</summary>
     public const float ObstacleRadius = 3.2f;
-    public const float ObstacleHeight = 9f;
+    /// <summary>Tall enough that its straight part spans from under the floor to above the door tops: the round ends narrow.</summary>
+    public const float ObstacleHeight = 11f;
+    private const float ObstacleCentre = 1.75f;
 
     private static readonly Color Skin = new(0.8f, 0.62f, 0.5f);
     private static readonly Color Jacket = new(0.55f, 0.2f, 0.15f);
@@ -28,7 +30,8 @@ public static class BullyBuilder
         Walks = false,
         StandingHeight = 0f,
         Height = 2.3f,
-        BodyRadius = 0.6f,
+        // Broad: the item target is this wide, and the player hands him things from the edge of his blocker.
+        BodyRadius = 0.9f,
         Figure = BuildModel,
         Clips = Clips,
         IdleSound = SoundNames.BullyTaunt,
@@ -58,7 +61,7 @@ public static class BullyBuilder
         CapsuleCollider wall = obstacle.AddComponent<CapsuleCollider>();
         wall.radius = ObstacleRadius;
         wall.height = ObstacleHeight;
-        wall.center = new Vector3(0f, ObstacleHeight / 2f, 0f);
+        wall.center = new Vector3(0f, ObstacleCentre, 0f);
 
         Bully bully = setup.Root.AddComponent<Bully>();
         bully.patrolNodes = setup.Nodes("nodes");
