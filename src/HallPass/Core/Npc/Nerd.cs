@@ -56,6 +56,9 @@ public sealed class Nerd : NpcPatrol
     private Action? checkPlayer, onDetention, settle;
     private bool listening;
 
+    /// <summary>Whether he is after the player's face rather than on his patrol.</summary>
+    public bool IsHarassing => !isAutoMoving;
+
     /// <summary>Whether a move toward the player's face is running.</summary>
     public bool IsFollowing => tweening;
 
