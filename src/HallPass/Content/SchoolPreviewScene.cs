@@ -35,6 +35,8 @@ public static class SchoolPreviewScene
             return;
         }
         LevelDresser.Dress(LevelGeometryPlan.Build(map));
+        // No doors stand here, so every doorway counts as open.
+        RenderScene.Of(Engine.Current).Rooms = RoomPlanBuilder.Build(map);
 
         Viewpoint view = new(map.Start.X, map.Start.Z, map.Start.Yaw, 0f);
         string? requested = Environment.GetEnvironmentVariable(ViewVariable);

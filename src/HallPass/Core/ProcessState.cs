@@ -26,8 +26,8 @@ public static class ProcessState
     [
         Portal.ResetRun,
         static () => BabyInYell.isYelling = false,
-        static () => AlarmClock.RingingAlarm = null,
-        static () => Cassette.IsCassettePlaying = false,
+        AlarmClock.ResetRun,
+        Cassette.ResetRun,
     ];
 
     // Statics that outlive a level: the chosen mode, the record, settings, services, the faces of the
@@ -44,6 +44,7 @@ public static class ProcessState
         FirstPrize.ResetInstance,
         Playtime.ResetInstance,
         Nerd.ResetInstance,
+        static () => Cassette.Instance = null,
         NpcPatrol.ResetFindPlayer,
         static () => MovingObject.signedEntities.Clear(),
         IntroducePopup.ResetInstance,

@@ -195,6 +195,21 @@ public sealed class SchoolMapLintTests
     }
 
     [Fact]
+    public void MoneyHasSixOrMoreSpotsInDifferentRoomsOnFloorTheChaserCanReach()
+    {
+        List<Placement> spots = Map.Get(PlacementKind.Prop).Where(p => p.Get("type") == "MoneySpot").ToList();
+        Assert.True(spots.Count >= 6, $"only {spots.Count} money spots");
+        double[,] d = GridPaths.Distances(Map, Map.Start.Position(), Passage.Navigation);
+        foreach (Placement p in spots)
+        {
+            Assert.False(double.IsInfinity(Dist(d, CellOf(p))), $"{p} cannot be walked to without a key");
+            Assert.True(Plan.ClearanceAt(p.X, p.Z) >= PlayerRadius, $"{p} is too close to a wall or furniture to walk onto");
+        }
+        var rooms = Map.Get(PlacementKind.Room).Where(r => spots.Any(s => AreaCells(r).Contains(CellOf(s)))).Select(r => r.Id).ToList();
+        Assert.True(rooms.Count >= 6, "money spots share rooms: " + string.Join(", ", rooms));
+    }
+
+    [Fact]
     public void NodeLinksAreDistinctSymmetricAndStraightOverClearFloor()
     {
         var faults = new List<string>();

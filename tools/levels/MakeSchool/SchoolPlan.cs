@@ -466,8 +466,8 @@ public sealed class SchoolPlan
         Put("// Props: what they are comes from type=");
         (string id, double x, double z, int yaw, string type, string? group, string[] extra)[] props =
         [
-            ("VendingA", 10, 29.6, 0, "VendingMachine", "Vending", []),
-            ("VendingB", 28.4, 40, 270, "VendingMachine", "Vending", []),
+            ("VendingA", 10, 29.6, 0, "VendingMachine", "Vending", ["sell=Soda"]),
+            ("VendingB", 29.4, 40, 270, "VendingMachine", "Vending", ["sell=Food"]),
             ("PayPhone", 84.4, 16, 270, "PayPhone", null, []),
             // The key-lock hangs on the wall face beside the storage door it opens.
             ("StorageKeyLock", 85, 12.5, 270, "KeyLock", null, ["door=Storage"]),
@@ -485,6 +485,16 @@ public sealed class SchoolPlan
             ("ExitSignWest", 0, 4.6, 180, "ExitSign", null, []),
             ("ExitSignEast", 80, 4.6, 180, "ExitSign", null, []),
             ("ExitSignSouth", 40, -4.6, 180, "ExitSign", null, []),
+            // Where the coins may turn up once notebooks have been collected: open floor all over the school.
+            ("MoneyLobby", 50, -16, 0, "MoneySpot", null, []),
+            ("MoneyClassroom1", 14, -9, 0, "MoneySpot", null, []),
+            ("MoneyClassroom2", 64, -16, 0, "MoneySpot", null, []),
+            ("MoneyCafeteria", 24, 30, 0, "MoneySpot", null, []),
+            ("MoneyLounge", -20, 26, 0, "MoneySpot", null, []),
+            ("MoneyLibrary", 70, 19, 0, "MoneySpot", null, []),
+            ("MoneyMusic", 34, 58, 0, "MoneySpot", null, []),
+            ("MoneyClassroom4", 48, 68, 0, "MoneySpot", null, []),
+            ("MoneyToilet", -10, 3, 0, "MoneySpot", null, []),
         ];
         foreach ((string id, double x, double z, int yaw, string type, string? group, string[] extra) in props)
             Put($"prop {id} {F(x)} {F(z)} type={type} yaw={yaw}" + (group is not null ? $" group={group}" : "") + string.Concat(extra.Select(e => " " + e)));

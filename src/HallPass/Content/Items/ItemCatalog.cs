@@ -33,7 +33,7 @@ public sealed class ItemCatalog
 
     public Item this[ItemIdentity id] => Entries.First(e => e.Id == id).Item;
 
-    /// <param name="alarmClock">The ringing clock a thrown alarm clock becomes; none until the props exist.</param>
+    /// <param name="alarmClock">The ringing clock a thrown alarm clock becomes; none leaves the throw without a clock.</param>
     public static ItemCatalog Build(Template? alarmClock = null)
     {
         ItemEntry[] entries =
@@ -60,11 +60,11 @@ public sealed class ItemCatalog
                 new Color(0.3f, 0.6f, 0.9f), InShop: true),
             new(ItemIdentity.MediumSpeaker, Make(new MediumSpeaker { displayName = "Medium speaker" }, "MediumSpeaker", 60,
                     "Calls the speaker man to help.",
-                    "A loudspeaker the size of a lunch tray. Switch it on and the speaker man comes to your side with his music. It will not work while other music plays or while the exit stands open."),
+                    "A loudspeaker the size of a lunch tray. Switch it on and the speaker man comes to your side with his music. It will not work while other music plays or while a portal stands open."),
                 new Color(0.35f, 0.35f, 0.4f), InShop: true),
             new(ItemIdentity.Bone, Make(new AnyItem(), "Bone", 15,
                     "A treat for the school's pet.",
-                    "A chew bone. Give it to the stray pet roaming the halls and it becomes your friend, following you around and getting in the teacher's way."),
+                    "A chew bone. Give it to the stray pet roaming the halls and it becomes your friend and follows you around the halls."),
                 new Color(0.95f, 0.93f, 0.85f), InShop: true),
             new(ItemIdentity.CassetteTape, Make(new AnyItem { displayName = "Cassette tape" }, "CassetteTape", 35,
                     "Put it in a cassette player.",

@@ -354,6 +354,14 @@ public static class MenuSceneBuilder
         UiKit.Paint(cover, new Color(0.005f, 0.006f, 0.012f));
         LoadingScene splash = cover.gameObject.AddComponent<LoadingScene>();
         splash.canvasOut = cover.gameObject.AddComponent<CanvasGroup>();
+        if (!LoadingScene.IsLoaded)
+        {
+            // Behind the first cover of the launch: every sound is made on worker threads, so a level's
+            // first frames do not stop to synthesise them.
+            SoundBank bank = SoundBank.Shared;
+            Task sounds = Task.Run(bank.BuildAll);
+            splash.workDone = () => sounds.IsCompleted;
+        }
 
         RectTransform content = UiKit.Fill("Content", cover.transform);
         splash.CanvasGroupIn = content.gameObject.AddComponent<CanvasGroup>();

@@ -3,6 +3,7 @@ using HallPass.Content.Doors;
 using HallPass.Content.Hud;
 using HallPass.Content.Interactings;
 using HallPass.Content.Items;
+using HallPass.Content.Props;
 using HallPass.Content.Sounds;
 using HallPass.Content.Levels;
 using HallPass.Core.Cameras;
@@ -51,6 +52,7 @@ public static class SchoolScene
         characters.SetActive(false);
 
         IReadOnlyDictionary<string, PlacedDoor> doors = DoorBuilder.PlaceAll(map, root, DoorSounds.From(SoundBank.Shared));
+        RenderScene.Of(Engine.Current).Rooms = RoomPlanBuilder.Build(map, doors);
         KeyLockBuilder.PlaceAll(map, doors, root);
         PlacePortals(map, root);
         ExitBuilder.PlaceExit(map, root);
@@ -72,6 +74,7 @@ public static class SchoolScene
         PlaceItems(core, map, catalog, root, rules);
         if (rules.CountdownSeconds > 0) AddCountdown(rules.CountdownSeconds);
         NotebookBuilder.Place(map, core, root);
+        PropBuilder.PlaceAll(map, core, catalog, root);
         if (map.Find(PlacementKind.Room, "PrincipalOffice") is { } office)
             core.roomPosition.Load(new[] { new ValueKeyPair<Room, Transform>(Room.PrincipalOffice, Marker("PrincipalOffice", office, level.Root.transform)) });
     }

@@ -38,6 +38,8 @@ public class Alarm : SelfInteractItem
             ? hit.point
             : from + forward * ThrowReach;
         clock.transform.position = from + new Vector3(0f, ThrowHeight, 0f);
+        // The clock lands with its face to the thrower.
+        clock.transform.rotation = Quaternion.LookRotation(-forward, Vector3.up);
         clock.transform.DOJump(landing, 1f, 2, 1f);
     }
 

@@ -9,8 +9,12 @@ public class MediumSpeaker : SelfInteractItem
 {
     public override ItemIdentity Id => ItemIdentity.MediumSpeaker;
 
-    /// <summary>Not while the cassette player or the speaker man is playing, nor while a portal is open.</summary>
-    public override bool CanInteractBy(IItemInteractor? interactor) => !Cassette.IsCassettePlaying && !Portal.IsCanTeleport;
+    /// <summary>
+    /// Not while the cassette player or the speaker man is playing, nor while a portal is open; and not
+    /// in a level without a speaker man, where the unit would be spent for nothing.
+    /// </summary>
+    public override bool CanInteractBy(IItemInteractor? interactor) =>
+        !Cassette.IsCassettePlaying && !Portal.IsCanTeleport && SpeakerMan.Instance.IsAlive();
 
     public override void SelfInteract()
     {

@@ -477,6 +477,15 @@ public class GameplayCore : Behaviour
         }
     }
 
+    /// <summary>
+    /// The effects switch for a source made after the run started (a thrown clock, a clone): the sweep in
+    /// <see cref="ApplySetting"/> has already passed and would miss it.
+    /// </summary>
+    public static void ApplySettingTo(AudioSource source)
+    {
+        if (Preferences.GetInt(MasterMute.MuteSFXKey, 0) == 1 && source.CompareTag(GameObject.DefaultTag)) source.enabled = false;
+    }
+
     // ---- look-ups ---------------------------------------------------------------------------------
 
     /// <summary>The node nearest to <paramref name="position"/>; on ties the earlier one in the list; none for no nodes.</summary>

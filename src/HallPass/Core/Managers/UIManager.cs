@@ -200,6 +200,7 @@ public partial class UIManager : Behaviour
             holdingItems.Remove(slot);
             holdingItems.Add(slot);
             slot.transform.SetAsLastSibling();
+            HudLayout.Instance?.RefreshSlotKeys();
             if (ReferenceEquals(slot, _focusingItem)) FocusingItem = null;
             return;
         }

@@ -41,6 +41,7 @@ public sealed class HudLayout : Behaviour, IUpdate
     private TouchControlsMode appliedMode = (TouchControlsMode)(-1);
     private bool promptShown;
     private bool runShownLit;
+    private bool slotKeysShown;
 
     public static HudLayout? Instance { get; private set; }
 
@@ -88,6 +89,30 @@ public sealed class HudLayout : Behaviour, IUpdate
         }
     }
 
+    /// <summary>
+    /// Writes each slot's number key by the slot's place in the row, not by the slot itself: a used-up slot
+    /// moves to the row's end, and the keys choose by place. Called again whenever the row is reordered.
+    /// </summary>
+    public void RefreshSlotKeys()
+    {
+        for (int i = 0; i < slotKeys.Count; i++)
+        {
+            Label key = slotKeys[i];
+            if (!key.IsAlive()) continue;
+            int place = PlaceInRow(key.transform.parent);
+            key.text = slotKeysShown && place >= 0 ? DesktopControls.HintFor(GameAction.Item1 + place) : "";
+        }
+    }
+
+    private int PlaceInRow(Transform? slot)
+    {
+        if (!hud.IsAlive() || slot is null) return -1;
+        List<ItemSlot> row = hud!.holdingItems;
+        for (int i = 0; i < row.Count; i++)
+            if (ReferenceEquals(row[i].transform, slot)) return i;
+        return -1;
+    }
+
     private void ApplyLayout()
     {
         appliedChanges = DesktopControls.DeviceChanges;
@@ -104,9 +129,8 @@ public sealed class HudLayout : Behaviour, IUpdate
             if (group.IsAlive()) group.alpha = touch ? 1f : HiddenAlpha;
         if (crosshair.IsAlive()) crosshair!.SetActive(!touch);
         if (interactKey.IsAlive()) interactKey!.text = DesktopControls.HintFor(GameAction.Interact);
-        bool keys = !touch && device != InputKind.Gamepad;
-        for (int i = 0; i < slotKeys.Count; i++)
-            if (slotKeys[i].IsAlive()) slotKeys[i].text = keys ? DesktopControls.HintFor(GameAction.Item1 + i) : "";
+        slotKeysShown = !touch && device != InputKind.Gamepad;
+        RefreshSlotKeys();
         if (jumpCaption.IsAlive())
             jumpCaption!.text = touch ? jumpText : jumpText + " (" + DesktopControls.HintFor(GameAction.Jump) + ")";
         // Whoever leaves the desktop layout gets a pointer; a captured cursor would hide the controls' use.

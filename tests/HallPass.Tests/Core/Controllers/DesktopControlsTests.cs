@@ -324,6 +324,33 @@ public sealed class DesktopControlsTests : IDisposable
     }
 
     [Fact]
+    public void The_number_under_each_slot_follows_its_place_when_a_used_up_slot_moves_to_the_end()
+    {
+        HudLayout layout = LoadSchool();
+        var table = HallPass.Configs.ItemDefine.Instance!.itemDefines;
+        HallPass.Core.Items.Item key = table[HallPass.Core.Items.ItemIdentity.Key];
+        HallPass.Core.Items.Item scissors = table[HallPass.Core.Items.ItemIdentity.Scissors];
+        GameplayCore.LootItem(key);
+        GameplayCore.LootItem(scissors);
+        game.Host.Step(2);
+        UIManager hud = UIManager.Instance!;
+        ItemSlot first = hud.holdingItems[0];
+        Assert.Same(key, first.Item);
+
+        GameplayCore.TryUseItem(key, null); // the key's one unit: its slot goes to the end of the row
+        game.Host.Step(2);
+        Assert.NotSame(first, hud.holdingItems[0]);
+        for (int place = 0; place < hud.holdingItems.Count; place++)
+        {
+            Label number = layout.slotKeys.Single(k => ReferenceEquals(k.transform.parent, hud.holdingItems[place].transform));
+            Assert.True((place + 1).ToString() == number.text, $"the slot in place {place + 1} reads \"{number.text}\"");
+        }
+
+        Tap(KeyCode.Alpha1);
+        Assert.Same(scissors, hud.FocusingItem?.Item);
+    }
+
+    [Fact]
     public void Walking_onto_an_item_picks_it_up_with_a_notice_that_names_it()
     {
         LoadSchool();

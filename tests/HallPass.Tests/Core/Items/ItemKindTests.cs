@@ -130,6 +130,15 @@ public sealed class ItemKindTests
     }
 
     [Fact]
+    public void Medium_speaker_is_refused_in_a_level_without_a_speaker_man()
+    {
+        using var t = new GameTest();
+        t.Host.Step();
+        Assert.Null(SpeakerMan.Instance);
+        Assert.False(new MediumSpeaker().CanInteractBy(null), "the unit would be spent with nobody to summon");
+    }
+
+    [Fact]
     public void Any_item_only_hands_itself_to_the_interactor()
     {
         var soda = new AnyItem();
