@@ -66,6 +66,7 @@ public static class NerdBuilder
         var hair = new Material("Nerd hair") { color = Hair };
         var frames = new Material("Nerd glasses") { color = new Color(0.08f, 0.08f, 0.08f) };
         var face = new Material("Nerd face") { mainTexture = PaintFace() };
+        var glass = new Material("Nerd lens") { color = new Color(0.95f, 0.96f, 0.93f) };
 
         Part("Torso", model, Mesh.Box(new Vector3(0.42f, 0.5f, 0.24f)), vest, new Vector3(0f, 0.88f, 0f));
         Part("Collar", model, Mesh.Box(new Vector3(0.3f, 0.08f, 0.2f)), shirt, new Vector3(0f, 1.14f, 0.03f));
@@ -92,7 +93,14 @@ public static class NerdBuilder
         Part("Face", head, plate.Build("Face"), face, new Vector3(0f, 0.2f, 0.175f));
         // Thick round glasses stand off the face, so they catch the light from the side too.
         foreach (float x in new[] { -0.085f, 0.085f })
-            Part("Lens", head, Mesh.Cylinder(12, 0.075f, 0.03f), frames, new Vector3(x, 0.24f, 0.19f));
+        {
+            // A ring seen face on, tipped up to face forward: the rim round a big magnified eye.
+            Transform lens = Joint("Lens", head, new Vector3(x, 0.24f, 0.19f));
+            lens.localEulerAngles = new Vector3(90f, 0f, 0f);
+            Part("Rim", lens, Mesh.Cylinder(12, 0.08f, 0.02f), frames, Vector3.zero);
+            Part("Glass", lens, Mesh.Cylinder(12, 0.065f, 0.025f), glass, Vector3.zero);
+            Part("Pupil", lens, Mesh.Cylinder(8, 0.028f, 0.01f), frames, new Vector3(0f, 0.015f, -0.005f));
+        }
         Part("Bridge", head, Mesh.Box(new Vector3(0.06f, 0.02f, 0.02f)), frames, new Vector3(0f, 0.25f, 0.2f));
     }
 
