@@ -16,7 +16,7 @@ namespace Slate.Raylib;
 /// on-screen winding clockwise while OpenGL's front faces are anticlockwise.
 /// </para>
 /// </summary>
-public sealed class RaylibRenderer : IRenderDevice, IDisposable
+public sealed partial class RaylibRenderer : IRenderDevice, IDisposable
 {
     private readonly GpuResources gpu = new();
     private readonly LitShader shader;
@@ -80,6 +80,7 @@ public sealed class RaylibRenderer : IRenderDevice, IDisposable
         RenderScene scene = RenderScene.Of(engine);
         scene.UpdateVisibility();
         gpu.BeginFrame(engine.Scenes.Generation);
+        dynamicMeshes.BeginFrame();
         LastDrawCalls = 0;
         LastTriangles = 0;
 
@@ -138,6 +139,7 @@ public sealed class RaylibRenderer : IRenderDevice, IDisposable
         RL.EndDrawing();
 
         gpu.ReleaseUnused();
+        dynamicMeshes.ReleaseUnused();
         stages?.End(FrameStages.Stage.Present);
         FrameCount++;
         LastRenderMs = (System.Diagnostics.Stopwatch.GetTimestamp() - renderStart) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
@@ -241,6 +243,9 @@ public sealed class RaylibRenderer : IRenderDevice, IDisposable
                 mesh = quad;
                 world = b.FacingMatrix(eye, camRot);
                 break;
+            case ParticleEffect p:
+                DrawParticles(p, eye, camRot);
+                return;
             default:
                 return;
         }
@@ -362,6 +367,7 @@ public sealed class RaylibRenderer : IRenderDevice, IDisposable
         disposed = true;
         ReleaseScaledView();
         ui.Dispose();
+        dynamicMeshes.Dispose();
         gpu.Dispose();
         shader.Dispose();
     }

@@ -17,10 +17,10 @@ public static class SchoolCast
         ToiletManBuilder.Record,
         BullyBuilder.Record,
         NerdBuilder.Record,
+        PlaytimeBuilder.Record,
+        FirstPrizeBuilder.Record,
         // Still to come. Those marked outside listen from their start or act before the first wrong answer.
         CharacterRecord.NotYetBuilt("Principal", standsOutside: true),
-        CharacterRecord.NotYetBuilt("Playtime", standsOutside: true),
-        CharacterRecord.NotYetBuilt("FirstPrize", standsOutside: true),
         CharacterRecord.NotYetBuilt("Bean", standsOutside: true),
         CharacterRecord.NotYetBuilt("YellingBaby", standsOutside: true),
         CharacterRecord.NotYetBuilt("SpeakerMan", standsOutside: true),
