@@ -130,8 +130,11 @@ public sealed class SchoolPropsTests : IDisposable
     [Fact]
     public void Money_waits_for_notebooks_pays_coins_and_stops_after_five_appearances()
     {
-        // The chaser stays out of it: the walks below must not end in detention.
+        // The chaser stays out of it: the walks below must not end in detention. So do the hug and the
+        // rope, which would hold the player while the walks set them down elsewhere.
         Tarvel.Instance!.gameObject.SetActive(false);
+        FirstPrize.Instance?.gameObject.SetActive(false);
+        Playtime.Instance?.gameObject.SetActive(false);
         Money money = Object.FindFirstObjectByType<Money>()!;
         Assert.True(money.possibleLocation.Count >= 6, "the school needs six or more money spots");
         PlayerData.Data.coin = 0;
