@@ -19,6 +19,9 @@ public static class SchoolCast
         NerdBuilder.Record,
         PlaytimeBuilder.Record,
         FirstPrizeBuilder.Record,
+        CameraManBuilder.Record,
+        CameraWomanBuilder.Record,
+        PetBuilder.Record,
         // Still to come. Those marked outside listen from their start or act before the first wrong answer.
         CharacterRecord.NotYetBuilt("Principal", standsOutside: true),
         CharacterRecord.NotYetBuilt("Bean", standsOutside: true),
@@ -27,9 +30,6 @@ public static class SchoolCast
         CharacterRecord.NotYetBuilt("Sweeper", standsOutside: true),
         CharacterRecord.NotYetBuilt("Granny"),
         CharacterRecord.NotYetBuilt("Crafters"),
-        CharacterRecord.NotYetBuilt("CameraMan"),
-        CharacterRecord.NotYetBuilt("Ally"),
-        CharacterRecord.NotYetBuilt("Pet"),
     }.ToDictionary(r => r.Id, StringComparer.Ordinal);
 
     /// <summary>
@@ -47,7 +47,7 @@ public static class SchoolCast
                 continue;
             }
             if (!record.IsBuilt) continue;
-            built[line.Id] = CharacterKit.Place(record, line, findNode, root, container);
+            built[line.Id] = CharacterKit.Place(record, line, findNode, root, container, id => map.Find(PlacementKind.Room, id));
         }
         return built;
     }
