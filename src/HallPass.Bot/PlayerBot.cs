@@ -799,6 +799,11 @@ public sealed class PlayerBot
         }
     }
 
+    private const float DodgeDegrees = 80f;
+    private const double DodgeSeconds = 3;
+    private const double DodgeSettleSeconds = 0.8;
+    private double dodgeUntil = -1;
+
     private void UseKey(UIManager hud, Goal lockGoal, Vector3 position)
     {
         ReleaseMovement();
@@ -817,8 +822,22 @@ public sealed class PlayerBot
             goal = null;
             return;
         }
+        if (Now < dodgeUntil)
+        {
+            // Looking aside: the nerd drifts after the view, slower the longer he has been near.
+            Face(Quaternion.Euler(0f, DodgeDegrees, 0f) * (LockAim(keyLock) - position));
+            facingSince = Now - 0.3;
+            return;
+        }
         Face(LockAim(keyLock) - position);
         if (facingSince < 0) facingSince = Now;
+        if (hud.itemInteractor is InteractorRelay { target: Nerd })
+        {
+            // The nerd stands in the crosshair: look away a while, then snap back to the lock before he
+            // follows. Just after a look back the crosshair may still show him: give the view a moment.
+            if (Now > dodgeUntil + DodgeSettleSeconds) dodgeUntil = Now + DodgeSeconds;
+            return;
+        }
         int? keySlot = HeldSlot(ItemIdentity.Key);
         if (keySlot is not { } index)
         {

@@ -1,6 +1,7 @@
 using HallPass.Content.Levels;
 using HallPass.Core.Interactings;
 using HallPass.Core.Managers;
+using HallPass.Core.Npc;
 
 namespace HallPass.Bot;
 
@@ -55,6 +56,26 @@ public sealed class SchoolPlanner
             for (int i = slot.Cells.I0; i < slot.Cells.I1; i++)
                 for (int j = slot.Cells.J0; j < slot.Cells.J1; j++)
                     open[i, j] = true;
+        }
+        CloseAroundTheBully();
+    }
+
+    // Half the bot's body width added to the bully's blocker: cells whose centre is this close are shut.
+    private const float BullyClearance = 0.8f;
+
+    /// <summary>A player sees the bully standing in a corridor and takes the way round while he blocks it.</summary>
+    private void CloseAroundTheBully()
+    {
+        foreach (Bully bully in Object.FindObjectsByType<Bully>())
+        {
+            if (!bully.IsBlocking) continue;
+            Vector3 at = bully.transform.position;
+            float reach = HallPass.Content.Characters.BullyBuilder.ObstacleRadius + BullyClearance;
+            (int ci, int cj) = map.WorldToCell(at);
+            int cells = (int)MathF.Ceiling(reach / map.CellSize) + 1;
+            for (int i = ci - cells; i <= ci + cells; i++)
+                for (int j = cj - cells; j <= cj + cells; j++)
+                    if (map.InBounds(i, j) && Flat(map.CellCenter(i, j) - at).sqrMagnitude < reach * reach) open[i, j] = false;
         }
     }
 

@@ -45,6 +45,7 @@ public static class ProcessState
         SpeakerMan.ResetInstance,
         FirstPrize.ResetInstance,
         Playtime.ResetInstance,
+        Nerd.ResetInstance,
         static () => Cassette.Instance = null,
         NpcPatrol.ResetFindPlayer,
         static () => MovingObject.signedEntities.Clear(),

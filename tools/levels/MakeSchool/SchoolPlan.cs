@@ -402,6 +402,9 @@ public sealed class SchoolPlan
 
     // ---------------------------------------------------------------- other placements
 
+    /// <summary>The nodes the bully stands on, in the cross corridors.</summary>
+    public static readonly string[] BullyNodes = ["X10", "X70"];
+
     private void OtherPlacements()
     {
         Put("");
@@ -541,8 +544,14 @@ public sealed class SchoolPlan
         // Released by the first wrong answer; the rest stand outside: they listen from their start, or act before it.
         string[] inContainer = ["Granny", "Crafters", "CameraMan", "Ally", "Pet"];
         // Further options per character: the camera man comes back in the library after an attack; the
-        // cleaner arrives at its start from the ring's last node, so it sets off west.
-        var options = new Dictionary<string, string> { ["CameraMan"] = "safeRoom=Library", ["Sweeper"] = "last=Ring.NE2" };
+        // cleaner arrives at its start from the ring's last node, so it sets off west; the bully's spots are
+        // the two cross corridors, each with a way round it through the headmaster's room.
+        var options = new Dictionary<string, string>
+        {
+            ["CameraMan"] = "safeRoom=Library",
+            ["Sweeper"] = "last=Ring.NE2",
+            ["Bully"] = "nodes=" + string.Join(',', BullyNodes),
+        };
         foreach ((string id, double x, double z, int yaw, string home) in characters)
             Put($"character {id} {F(x)} {F(z)} yaw={yaw} home={home}" + (inContainer.Contains(id) ? " container=true" : "")
                 + (options.TryGetValue(id, out string? more) ? " " + more : ""));
@@ -552,6 +561,12 @@ public sealed class SchoolPlan
         Put("zone Things.ToiletDoor -3 9 4 6 delay=1");
         Put("zone Things.SecondFloor 89 25 4 6 delay=1");
         Put("zone Things.SpeakerMan 30 60 8 6 delay=1");
+        // The bully's introduction on the way up to him, wherever he stands.
+        foreach (string node in BullyNodes)
+        {
+            (double x, double z) = nodes[node];
+            Put($"zone Things.Bully.{node} {F(x)} {F(z)} 14 6 delay=1");
+        }
 
         Put("");
         Put("// Ceiling lamps: along the hall every 10 units and in every room");

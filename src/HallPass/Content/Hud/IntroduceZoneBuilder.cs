@@ -14,10 +14,13 @@ public static class IntroduceZoneBuilder
     public const string Prefix = "Things.";
     public const float Height = 3f;
 
-    /// <summary>The subject a zone line names; a map error when it names none.</summary>
+    /// <summary>The subject a zone line names (<c>Things.Subject</c> or <c>Things.Subject.Tag</c>); a map error when it names none.</summary>
     public static Things SubjectOf(Placement zone)
     {
         string name = zone.Id.StartsWith(Prefix, StringComparison.Ordinal) ? zone.Id[Prefix.Length..] : "";
+        // Several zones of one subject tell themselves apart by a suffix: Things.Bully.X10.
+        int dot = name.IndexOf('.');
+        if (dot >= 0) name = name[..dot];
         if (Enum.TryParse(name, ignoreCase: false, out Things thing) && thing != Things.None && Enum.IsDefined(thing)) return thing;
         throw new LevelMapException(zone.File, zone.Line, $"zone '{zone.Id}' must name an introduction subject as {Prefix}<Subject>.");
     }

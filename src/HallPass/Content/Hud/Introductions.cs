@@ -19,7 +19,7 @@ public static class Introductions
             null),
         (Things.Bully, "The Bully",
             "He blocks the hall and won't budge for nothing. Hand him something and he'll wander off for a bit. He doesn't want your bone.",
-            Portraits.Bully),
+            null),
         (Things.FirstPrize, "First Prize",
             "Seen is hugged. It rolls at you and pins you to the wall. Scissors set it spinning instead. The giggling nerd also loves a face to stare at — a soda slows him down.",
             null),

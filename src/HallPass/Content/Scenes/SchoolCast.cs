@@ -15,6 +15,8 @@ public static class SchoolCast
     {
         ChaserBuilder.Record,
         ToiletManBuilder.Record,
+        BullyBuilder.Record,
+        NerdBuilder.Record,
         PlaytimeBuilder.Record,
         FirstPrizeBuilder.Record,
         SweeperBuilder.Record,
@@ -26,8 +28,6 @@ public static class SchoolCast
         CharacterRecord.NotYetBuilt("Bean", standsOutside: true),
         CharacterRecord.NotYetBuilt("YellingBaby", standsOutside: true),
         CharacterRecord.NotYetBuilt("SpeakerMan", standsOutside: true),
-        CharacterRecord.NotYetBuilt("Nerd", standsOutside: true),
-        CharacterRecord.NotYetBuilt("Bully", standsOutside: true),
         CharacterRecord.NotYetBuilt("Granny"),
         CharacterRecord.NotYetBuilt("Crafters"),
     }.ToDictionary(r => r.Id, StringComparer.Ordinal);

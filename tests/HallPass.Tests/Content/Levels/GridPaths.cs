@@ -11,9 +11,11 @@ internal static class GridPaths
     /// <summary>
     /// Shortest walking distance (in cells) from any source cell to every cell: 8 neighbours, diagonals
     /// cost √2 and may not cut a corner (both side cells must be walkable). Unreached cells hold +∞.
+    /// Cells <paramref name="closed"/> names count as walls (something standing in the way).
     /// </summary>
-    public static double[,] Distances(LevelMap map, IEnumerable<(int i, int j)> sources, Passage passage)
+    public static double[,] Distances(LevelMap map, IEnumerable<(int i, int j)> sources, Passage passage, Func<int, int, bool>? closed = null)
     {
+        bool Walkable(int a, int b) => map.IsWalkable(a, b, passage) && (closed is null || !closed(a, b));
         var dist = new double[map.Width, map.Depth];
         for (int i = 0; i < map.Width; i++)
             for (int j = 0; j < map.Depth; j++)
@@ -21,7 +23,7 @@ internal static class GridPaths
         var queue = new PriorityQueue<(int i, int j), double>();
         foreach ((int i, int j) s in sources)
         {
-            if (!map.IsWalkable(s.i, s.j, passage)) continue;
+            if (!Walkable(s.i, s.j)) continue;
             dist[s.i, s.j] = 0;
             queue.Enqueue(s, 0);
         }
@@ -33,9 +35,9 @@ internal static class GridPaths
                 {
                     if (di == 0 && dj == 0) continue;
                     int a = c.i + di, b = c.j + dj;
-                    if (!map.IsWalkable(a, b, passage)) continue;
+                    if (!Walkable(a, b)) continue;
                     bool diagonal = di != 0 && dj != 0;
-                    if (diagonal && !(map.IsWalkable(c.i + di, c.j, passage) && map.IsWalkable(c.i, c.j + dj, passage))) continue;
+                    if (diagonal && !(Walkable(c.i + di, c.j) && Walkable(c.i, c.j + dj))) continue;
                     double nd = d + (diagonal ? Diagonal : 1.0);
                     if (nd < dist[a, b])
                     {
@@ -47,8 +49,8 @@ internal static class GridPaths
         return dist;
     }
 
-    public static double[,] Distances(LevelMap map, Vector3 from, Passage passage) =>
-        Distances(map, new[] { map.WorldToCell(from) }, passage);
+    public static double[,] Distances(LevelMap map, Vector3 from, Passage passage, Func<int, int, bool>? closed = null) =>
+        Distances(map, new[] { map.WorldToCell(from) }, passage, closed);
 
     /// <summary>Every cell a straight segment passes through, in order (a grid traversal, corners included).</summary>
     public static IEnumerable<(int i, int j)> CellsOnLine(LevelMap map, Vector3 a, Vector3 b)

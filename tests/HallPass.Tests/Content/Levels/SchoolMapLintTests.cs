@@ -324,6 +324,29 @@ public sealed class SchoolMapLintTests
     }
 
     [Fact]
+    public void WhereverTheBullyStandsEveryFloorCellStaysReachableFromTheStart()
+    {
+        Placement bully = Map.Find(PlacementKind.Character, HallPass.Content.Characters.BullyBuilder.CharacterId)!;
+        List<string> nodes = bully.GetList("nodes").ToList();
+        Assert.True(nodes.Count >= 2, "the bully needs two nodes or more to move between");
+        double[,] open = GridPaths.Distances(Map, Map.Start.Position(), Passage.WithKey);
+        // His blocker and the player's body: cells whose centre lies this close are shut.
+        float reach = HallPass.Content.Characters.BullyBuilder.ObstacleRadius + 0.4f;
+        foreach (string name in nodes)
+        {
+            Vector3 at = Map.Find(PlacementKind.Node, name)!.Position();
+            bool Shut(int i, int j)
+            {
+                Vector3 c = Map.CellCenter(i, j);
+                return (c.x - at.x) * (c.x - at.x) + (c.z - at.z) * (c.z - at.z) < reach * reach;
+            }
+            double[,] d = GridPaths.Distances(Map, Map.Start.Position(), Passage.WithKey, Shut);
+            var lost = AllCells().Where(c => !double.IsInfinity(Dist(open, c)) && !Shut(c.i, c.j) && double.IsInfinity(Dist(d, c))).ToList();
+            Assert.True(lost.Count == 0, $"with the bully at {name}, {lost.Count} floor cells are cut off, e.g. {(lost.Count > 0 ? Map.CellCenter(lost[0].i, lost[0].j) : default)}");
+        }
+    }
+
+    [Fact]
     public void HeadmasterRoomIsWithinReachOfEveryFloorCell()
     {
         var room = AreaCells(Room("HeadmasterRoom")).ToList();

@@ -131,9 +131,12 @@ public sealed class SchoolPropsTests : IDisposable
     public void Money_waits_for_notebooks_pays_coins_and_stops_after_five_appearances()
     {
         // The chaser stays out of it: the walks below must not end in detention. Nor may the cleaner
-        // sweep the player off between them (the notebooks below answer wrong, which wakes it).
+        // sweep the player off between them (the notebooks below answer wrong, which wakes it), nor the hug
+        // and the rope hold the player while the walks set them down elsewhere.
         Tarvel.Instance!.gameObject.SetActive(false);
         Object.FindFirstObjectByType<HallPass.Core.Npc.Sweeper>()!.gameObject.SetActive(false);
+        FirstPrize.Instance?.gameObject.SetActive(false);
+        Playtime.Instance?.gameObject.SetActive(false);
         Money money = Object.FindFirstObjectByType<Money>()!;
         Assert.True(money.possibleLocation.Count >= 6, "the school needs six or more money spots");
         PlayerData.Data.coin = 0;

@@ -1,3 +1,4 @@
+using HallPass.Core.Others;
 using HallPass.Content;
 using HallPass.Core;
 using HallPass.Core.Managers;
@@ -48,8 +49,13 @@ public sealed class SchoolRunTests : IDisposable
         Assert.True(OnScreen(label), "the countdown shows at the start of level 2");
         Assert.Equal(seconds.ToString(), label.text);
 
-        // The player waits the countdown out: at 0 the first wrong answer comes.
-        Assert.True(game.Host.StepUntil(() => GameplayCore.WrongCount > 0, (seconds + 2) * 60),
+        // The player waits the countdown out, closing an introduction a passer-by opens: at 0 the first wrong answer comes.
+        Assert.True(game.Host.StepUntil(() =>
+            {
+                // Once per opening: the close shrinks it away over a few frames.
+                if (IntroducePopup.Instance is { IsOpen: true } intro && intro.transform.localScale == Vector3.one) intro.Close();
+                return GameplayCore.WrongCount > 0;
+            }, (seconds + 2) * 60),
             "the countdown never forced the first wrong answer");
         game.Host.Step(2);
 

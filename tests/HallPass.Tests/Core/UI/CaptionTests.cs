@@ -115,6 +115,8 @@ public sealed class SchoolCaptionTests : IDisposable
     {
         CaptionDisplay display = Load(captions: true);
         Assert.True(display.IsListening);
+        // The giggling nerd patrols within earshot of the start: his captions would join the chaser's.
+        HallPass.Core.Npc.Nerd.Instance!.gameObject.SetActive(false);
         Tarvel tarvel = WakeTheChaser();
         game.Host.Step((int)((CaptionBoard.HoldSeconds + CaptionBoard.FadeSeconds) * 60) + 2);
 
