@@ -15,13 +15,13 @@ public static class SchoolCast
     {
         ChaserBuilder.Record,
         ToiletManBuilder.Record,
+        BabyBuilder.Record,
+        SpeakerManBuilder.Record,
         // Still to come. Those marked outside listen from their start or act before the first wrong answer.
         CharacterRecord.NotYetBuilt("Principal", standsOutside: true),
         CharacterRecord.NotYetBuilt("Playtime", standsOutside: true),
         CharacterRecord.NotYetBuilt("FirstPrize", standsOutside: true),
         CharacterRecord.NotYetBuilt("Bean", standsOutside: true),
-        CharacterRecord.NotYetBuilt("YellingBaby", standsOutside: true),
-        CharacterRecord.NotYetBuilt("SpeakerMan", standsOutside: true),
         CharacterRecord.NotYetBuilt("Nerd", standsOutside: true),
         CharacterRecord.NotYetBuilt("Sweeper", standsOutside: true),
         CharacterRecord.NotYetBuilt("Bully", standsOutside: true),
