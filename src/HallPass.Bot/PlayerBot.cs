@@ -65,6 +65,8 @@ public sealed class PlayerBot
     private const float ItemDetourWalk = 16f;
     private const float FleeDistance = 14f;
     private const float BodyRadius = 0.45f;
+    /// <summary>Seconds between two jumps of the jump rope: a jump counts once a second.</summary>
+    private const double JumpEvery = 1.1;
 
     private readonly BotHands hands;
     private readonly Engine engine;
@@ -87,6 +89,7 @@ public sealed class PlayerBot
     private double lastCheckTime;
     private double recoverUntil;
     private double facingSince = -1;
+    private double nextJumpTime;
 
     private double lastProgressTime;
     private int lastNotebooks;
@@ -348,7 +351,28 @@ public sealed class PlayerBot
             return;
         }
         if (Time.timeScale <= 0f) return;
+        if (HeldInPlace(hud)) return;
         Walk(hud);
+    }
+
+    /// <summary>
+    /// Held where it stands: the jump rope is skipped out, a jump a second as the button allows; the
+    /// wheelchair's hug is waited out. Neither counts as being stuck.
+    /// </summary>
+    private bool HeldInPlace(UIManager hud)
+    {
+        bool skipping = GameplayCore.PlaytimeTimes > 0 && hud.jumpBtn.IsAlive() && hud.jumpBtn!.gameObject.activeInHierarchy;
+        bool hugged = PlayerController.Instance.IsAlive() && PlayerController.Instance!.IsLocking;
+        if (!skipping && !hugged) return false;
+        ReleaseMovement();
+        Progress();
+        path = null;
+        if (skipping && Now >= nextJumpTime)
+        {
+            hands.Tap(KeyCode.Space);
+            nextJumpTime = Now + JumpEvery;
+        }
+        return true;
     }
 
     /// <summary>Esc, "Back to menu", "Confirm": how a player walks out of a run.</summary>

@@ -7,7 +7,7 @@ namespace HallPass.Desktop;
 /// <summary>The program's command line.</summary>
 internal sealed class LaunchOptions
 {
-    public const string Usage = "usage: HallPass.Desktop [--screenshot FILE] [--frames N] [--data-dir DIR] [--probe-host ADDR] [--seed N] [--scene N] [--play LEVEL] [--ads fill|fail|slow] [--staging] [--size WIDTHxHEIGHT] [--bot tour|play] [--bot-shots DIR] [--help]";
+    public const string Usage = "usage: HallPass.Desktop [--screenshot FILE] [--frames N] [--data-dir DIR] [--probe-host ADDR] [--seed N] [--scene N] [--play LEVEL] [--ads fill|fail|slow] [--staging] [--size WIDTHxHEIGHT] [--render-scale 100|75|50] [--bench lobby|corridor|rooms|hunt] [--bot tour|play] [--bot-shots DIR] [--help]";
 
     public string? ScreenshotPath { get; private set; }
     public int? Frames { get; private set; }
@@ -21,6 +21,12 @@ internal sealed class LaunchOptions
     /// <summary>The window's size in pixels.</summary>
     public int Width { get; private set; } = 1280;
     public int Height { get; private set; } = 720;
+
+    /// <summary>A render benchmark path to run instead of playing (see <see cref="RenderBench"/>); null when not asked.</summary>
+    public string? Bench { get; private set; }
+
+    /// <summary>The 3-D view's resolution in percent for this run (not saved); null keeps the saved setting.</summary>
+    public int? RenderScale { get; private set; }
 
     /// <summary>The player bot drives the window in this mode ("tour" or "play"); null for a human player.</summary>
     public string? Bot { get; private set; }
@@ -55,7 +61,7 @@ internal sealed class LaunchOptions
                 o.Help = true;
                 continue;
             }
-            if (name is not ("--screenshot" or "--frames" or "--data-dir" or "--probe-host" or "--seed" or "--scene" or "--play" or "--ads" or "--size" or "--bot" or "--bot-shots"))
+            if (name is not ("--screenshot" or "--frames" or "--data-dir" or "--probe-host" or "--seed" or "--scene" or "--play" or "--ads" or "--size" or "--bot" or "--bot-shots" or "--render-scale" or "--bench"))
             {
                 error = $"unknown option '{name}'";
                 return null;
@@ -127,6 +133,22 @@ internal sealed class LaunchOptions
                     }
                     o.Width = width;
                     o.Height = height;
+                    break;
+                case "--render-scale":
+                    if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int scale) || !HallPass.Core.Managers.UserConfig.RenderScales.Contains(scale))
+                    {
+                        error = $"--render-scale needs 100, 75 or 50, not '{value}'";
+                        return null;
+                    }
+                    o.RenderScale = scale;
+                    break;
+                case "--bench":
+                    if (!RenderBench.IsPath(value))
+                    {
+                        error = $"--bench needs one of {string.Join(", ", RenderBench.Paths)}, not '{value}'";
+                        return null;
+                    }
+                    o.Bench = value;
                     break;
                 case "--probe-host":
                     // A numeric address only: the probe never looks names up, so nothing leaves the machine unasked.

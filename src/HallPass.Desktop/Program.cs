@@ -27,6 +27,12 @@ if (!GameScenes.Contains(options.Scene) || (options.Play is { } level && !GameSc
     return 2;
 }
 
+if (options.Bench is { } benchPath)
+{
+    // The bench times every stage; the walk starts where its path does.
+    Environment.SetEnvironmentVariable("SLATE_FRAME_STAGES", "1");
+    RenderBench.PrepareStart(benchPath);
+}
 // The player bot, when asked for, drives the window through an input device of its own.
 BotInputDevice? botDevice = options.Bot is null ? null : new BotInputDevice();
 var botShots = new Queue<string>();
@@ -57,9 +63,20 @@ return DesktopRunner.Run(new DesktopRunOptions
         ReachabilityProbe.Host = options.ProbeHost;
         Log.Info($"Reachability probe address: {options.ProbeHost}");
     }
+    if (options.RenderScale is { } scale)
+    {
+        UserConfig.RenderScaleOverride = scale;
+        RenderScene.Of(engine).ResolutionScale = scale / 100f;
+        Log.Info($"3-D resolution: {scale} %");
+    }
     // A size given on the command line wins over the one the last session left.
     DesktopWindow.KeepLaunchSize = args.Contains("--size");
     GameScenes.Register(engine.Scenes);
+    if (options.Bench is { } bench)
+    {
+        RenderBench.Start(engine, bench);
+        return;
+    }
     engine.Scenes.LoadNow(options.Scene);
     if (options.Play is { } play) MenuAutoPlay.Schedule(play);
     if (botDevice is not null)

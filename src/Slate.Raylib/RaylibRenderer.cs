@@ -16,7 +16,7 @@ namespace Slate.Raylib;
 /// on-screen winding clockwise while OpenGL's front faces are anticlockwise.
 /// </para>
 /// </summary>
-public sealed class RaylibRenderer : IRenderDevice, IDisposable
+public sealed partial class RaylibRenderer : IRenderDevice, IDisposable
 {
     private readonly GpuResources gpu = new();
     private readonly LitShader shader;
@@ -32,6 +32,9 @@ public sealed class RaylibRenderer : IRenderDevice, IDisposable
     private readonly List<(Renderer r, float d)> transparent = new(32);
     private readonly List<(Renderer r, float d)> opaqueSorted = new(256);
     private readonly RaylibUiRenderer ui = new();
+    // The main view at a reduced resolution, scaled up to the window; remade when the size changes.
+    private Raylib_cs.RenderTexture2D scaledView;
+    private bool hasScaledView;
     private string? screenshotPath;
     private bool captureRequested;
     private bool disposed;
@@ -77,6 +80,7 @@ public sealed class RaylibRenderer : IRenderDevice, IDisposable
         RenderScene scene = RenderScene.Of(engine);
         scene.UpdateVisibility();
         gpu.BeginFrame(engine.Scenes.Generation);
+        dynamicMeshes.BeginFrame();
         LastDrawCalls = 0;
         LastTriangles = 0;
 
@@ -90,10 +94,30 @@ public sealed class RaylibRenderer : IRenderDevice, IDisposable
             RL.EndTextureMode();
         }
 
-        RL.BeginDrawing();
         int width = RL.GetScreenWidth(), height = RL.GetScreenHeight();
         Camera? main = scene.MainCamera;
-        if (main is not null && main.targetTexture is null) DrawView(scene, main, width, height);
+        bool drawMain = main is not null && main.targetTexture is null;
+        float scale = scene.ResolutionScale;
+        int viewWidth = Math.Max(1, (int)MathF.Round(width * scale)), viewHeight = Math.Max(1, (int)MathF.Round(height * scale));
+        bool scaled = drawMain && (viewWidth < width || viewHeight < height);
+        if (scaled)
+        {
+            Raylib_cs.RenderTexture2D target = ScaledTarget(viewWidth, viewHeight);
+            RL.BeginTextureMode(target);
+            DrawView(scene, main!, viewWidth, viewHeight);
+            RL.EndTextureMode();
+        }
+        else ReleaseScaledView();
+
+        RL.BeginDrawing();
+        if (scaled)
+        {
+            // Texture rows run bottom up: a negative source height turns the picture the right way round.
+            RL.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+            RL.DrawTexturePro(scaledView.Texture, new Raylib_cs.Rectangle(0, 0, viewWidth, -viewHeight),
+                new Raylib_cs.Rectangle(0, 0, width, height), System.Numerics.Vector2.Zero, 0f, new Raylib_cs.Color(255, 255, 255, 255));
+        }
+        else if (drawMain) DrawView(scene, main!, width, height);
         else RL.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
         if (stages is not null)
         {
@@ -115,12 +139,30 @@ public sealed class RaylibRenderer : IRenderDevice, IDisposable
         RL.EndDrawing();
 
         gpu.ReleaseUnused();
+        dynamicMeshes.ReleaseUnused();
         stages?.End(FrameStages.Stage.Present);
         FrameCount++;
         LastRenderMs = (System.Diagnostics.Stopwatch.GetTimestamp() - renderStart) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
     }
 
     // ---- 3-D -------------------------------------------------------------------------------------
+
+    private Raylib_cs.RenderTexture2D ScaledTarget(int width, int height)
+    {
+        if (hasScaledView && scaledView.Texture.Width == width && scaledView.Texture.Height == height) return scaledView;
+        ReleaseScaledView();
+        scaledView = RL.LoadRenderTexture(width, height);
+        RL.SetTextureFilter(scaledView.Texture, Raylib_cs.TextureFilter.Bilinear);
+        hasScaledView = true;
+        return scaledView;
+    }
+
+    private void ReleaseScaledView()
+    {
+        if (!hasScaledView) return;
+        RL.UnloadRenderTexture(scaledView);
+        hasScaledView = false;
+    }
 
     private void DrawView(RenderScene scene, Camera cam, int width, int height)
     {
@@ -201,6 +243,9 @@ public sealed class RaylibRenderer : IRenderDevice, IDisposable
                 mesh = quad;
                 world = b.FacingMatrix(eye, camRot);
                 break;
+            case ParticleEffect p:
+                DrawParticles(p, eye, camRot);
+                return;
             default:
                 return;
         }
@@ -320,7 +365,9 @@ public sealed class RaylibRenderer : IRenderDevice, IDisposable
     {
         if (disposed) return;
         disposed = true;
+        ReleaseScaledView();
         ui.Dispose();
+        dynamicMeshes.Dispose();
         gpu.Dispose();
         shader.Dispose();
     }

@@ -5,7 +5,7 @@ using Slate;
 
 // Plays seeded runs of the real game headless with the player bot and prints one line per run.
 // Exit status: 0 when every run ended cleanly (tour runs must all be won), 1 otherwise, 2 for bad options.
-const string Usage = "usage: hallpass-bot [--mode tour|play] [--runs N] [--seed S] [--max-minutes M] [--soak MINUTES]";
+const string usage = "usage: hallpass-bot [--mode tour|play] [--runs N] [--seed S] [--max-minutes M] [--soak MINUTES]";
 
 var mode = BotMode.Tour;
 int runs = 3, seed = 1;
@@ -22,12 +22,12 @@ for (int i = 0; i < args.Length; i++)
         case "--seed" when int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out seed): i++; break;
         case "--max-minutes" when double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out maxMinutes) && maxMinutes > 0: i++; break;
         case "--soak" when double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out soakMinutes) && soakMinutes > 0: i++; break;
-        case "--help" or "-h": Console.WriteLine(Usage); return 0;
+        case "--help" or "-h": Console.WriteLine(usage); return 0;
         default: ok = false; break;
     }
     if (!ok)
     {
-        Console.Error.WriteLine($"hallpass-bot: bad option {a}. {Usage}");
+        Console.Error.WriteLine($"hallpass-bot: bad option {a}. {usage}");
         return 2;
     }
 }

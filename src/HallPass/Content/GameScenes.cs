@@ -20,12 +20,12 @@ public static class GameScenes
 
     private static readonly (int index, Action<SceneRegistry, int> register)[] All =
     {
-        (Menu, Menus.MenuSceneBuilder.Register),
+        (Menu, Scenes.MenuSceneBuilder.Register),
         (School, Scenes.SchoolScene.Register),
         (SchoolHard, Scenes.SchoolScene.RegisterHard),
-        (HudPreview, Hud.HudPreviewScene.Register),
-        (SchoolPreview, SchoolPreviewScene.Register),
-        (PadBench, Hud.PadBenchScene.Register),
+        (HudPreview, Scenes.HudPreviewScene.Register),
+        (SchoolPreview, Scenes.SchoolPreviewScene.Register),
+        (PadBench, Scenes.PadBenchScene.Register),
     };
 
     public static void Register(SceneRegistry scenes)

@@ -8,6 +8,7 @@ using HallPass.Core.Npc;
 using HallPass.Core.Npc.ItemInteractors;
 using HallPass.Core.Others;
 using HallPass.Core.UI;
+using HallPass.Core.Visualizes;
 using HallPass.Menus;
 
 namespace HallPass.Core;
@@ -28,6 +29,7 @@ public static class ProcessState
         static () => BabyInYell.isYelling = false,
         AlarmClock.ResetRun,
         Cassette.ResetRun,
+        static () => Playtime.lastPlayTime = 0f,
     ];
 
     // Statics that outlive a level: the chosen mode, the record, settings, services, the faces of the
@@ -68,6 +70,7 @@ public static class ProcessState
         LaunchRules.ResetProcessState,
         static () => LoadingScene.IsLoaded = false,
         static () => HudBuilder.ShowFps = false,
+        AutoLight.ResetProcessState,
         SignalHub.RemoveAllListeners,
     ];
 

@@ -7,9 +7,10 @@ using Slate.UI;
 namespace HallPass.Menus;
 
 /// <summary>
-/// The settings popup: sound effects and music switches (on = sound plays), the camera sensitivity, and
-/// the desktop's look and touch-control settings. Opening it only shows the stored values; a switch writes
-/// its key when the player flips it, and closing stores the sliders.
+/// The settings popup: sound effects and music switches (on = sound plays), the camera sensitivity, the
+/// desktop's look and touch-control settings and the 3-D view's resolution. Opening it only shows the stored
+/// values; a switch or the resolution button writes its key when the player uses it, and closing stores the
+/// sliders.
 /// </summary>
 public class SettingPopup : Behaviour
 {
@@ -30,6 +31,10 @@ public class SettingPopup : Behaviour
     public Slider? padSpeed;
     /// <summary>Shows the touch-controls mode; its button cycles it.</summary>
     public Label? touchModeText;
+    public Button? renderScaleButton;
+
+    /// <summary>How the resolution choice reads on its button.</summary>
+    public static string RenderScaleText(int percent) => $"{percent} %";
 
     protected override void Start()
     {
@@ -37,12 +42,14 @@ public class SettingPopup : Behaviour
         bgmTgl?.onValueChanged.AddListener(OnToggleBGM);
         lookUpDownTgl?.onValueChanged.AddListener(OnToggleLookUpDown);
         invertLookTgl?.onValueChanged.AddListener(OnToggleInvertLook);
+        renderScaleButton?.onClick.AddListener(OnStepRenderScale);
     }
 
     protected override void OnDestroy()
     {
         if (sfxTgl.IsAlive()) sfxTgl!.onValueChanged.RemoveListener(OnToggleSFX);
         if (bgmTgl.IsAlive()) bgmTgl!.onValueChanged.RemoveListener(OnToggleBGM);
+        if (renderScaleButton.IsAlive()) renderScaleButton!.onClick.RemoveListener(OnStepRenderScale);
     }
 
     protected override void OnEnable()
@@ -56,6 +63,21 @@ public class SettingPopup : Behaviour
             padSpeed!.SetValueWithoutNotify((UserConfig.PadLookSensitivity - UserConfig.MinPadLookSensitivity)
                 / (UserConfig.MaxPadLookSensitivity - UserConfig.MinPadLookSensitivity));
         ShowTouchMode();
+        ShowRenderScale();
+    }
+
+    /// <summary>The 3-D resolution button: 100 %, 75 %, 50 % and round again, saved at once.</summary>
+    public void OnStepRenderScale()
+    {
+        UserConfig.StepRenderScale();
+        ShowRenderScale();
+    }
+
+    private void ShowRenderScale()
+    {
+        if (renderScaleButton.IsAlive() && renderScaleButton!.transform.childCount > 0 &&
+            renderScaleButton.transform.GetChild(0).gameObject.GetComponent<Label>() is { } caption)
+            caption.text = RenderScaleText(UserConfig.RenderScalePercent);
     }
 
     protected override void OnDisable()

@@ -54,6 +54,14 @@ public sealed class InputState
     public bool GetButton(GamepadButton b) => Current.GamepadButtons[(int)b];
     public bool GetButtonDown(GamepadButton b) => Current.GamepadButtons[(int)b] && !previousPad[(int)b];
 
+    /// <summary>Whether any key, mouse button or gamepad button went down this frame.</summary>
+    public bool AnyDown()
+    {
+        for (int k = 0; k < Current.Keys.Length; k++)
+            if (Current.Keys[k] && !previousKeys[k]) return true;
+        return AnyButtonDown();
+    }
+
     /// <summary>The first keyboard key (mouse buttons aside) that went down this frame, or <see cref="KeyCode.None"/>.</summary>
     public KeyCode FirstKeyDown()
     {
@@ -99,6 +107,8 @@ public static class Input
     public static bool GetMouseButton(int button) => I.GetKey(KeyCode.Mouse0 + button);
     public static bool GetMouseButtonDown(int button) => I.GetKeyDown(KeyCode.Mouse0 + button);
     public static bool GetMouseButtonUp(int button) => I.GetKeyUp(KeyCode.Mouse0 + button);
+    /// <summary>Any key, mouse button or gamepad button went down this frame.</summary>
+    public static bool anyKeyDown => I.AnyDown();
     public static bool GetGamepadButton(GamepadButton b) => I.GetButton(b);
     public static bool GetGamepadButtonDown(GamepadButton b) => I.GetButtonDown(b);
     public static KeyCode FirstKeyDown() => I.FirstKeyDown();

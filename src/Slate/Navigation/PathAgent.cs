@@ -39,6 +39,8 @@ public sealed class PathAgent : Behaviour
 {
     private PathTicket inFlight;
     private bool waiting;
+    private Action<PathResult>? pending;
+    private Action<PathResult>? onResult;
 
     /// <summary>True when no request is in flight.</summary>
     public bool IsDone => !waiting;
@@ -54,20 +56,26 @@ public sealed class PathAgent : Behaviour
         }
         if (waiting) service.Cancel(inFlight);
         waiting = true;
-        PathTicket ticket = default;
-        ticket = service.RequestPath(from, to, result =>
-        {
-            if (!waiting || inFlight != ticket) return;
-            waiting = false;
-            if (!isActiveAndEnabled) return;
-            onComplete(result);
-        });
-        inFlight = ticket;
+        pending = onComplete;
+        // One delegate for every request: a cancelled request is never delivered, so a result is always the latest's.
+        onResult ??= OnResult;
+        inFlight = service.RequestPath(from, to, onResult);
+    }
+
+    private void OnResult(PathResult result)
+    {
+        if (!waiting) return;
+        waiting = false;
+        Action<PathResult>? callback = pending;
+        pending = null;
+        if (!isActiveAndEnabled || callback is null) return;
+        callback(result);
     }
 
     protected override void OnDisable()
     {
         if (waiting) Engine.Current.GetSystem<NavigationSystem>()?.Service?.Cancel(inFlight);
         waiting = false;
+        pending = null;
     }
 }

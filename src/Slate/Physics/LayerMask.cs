@@ -8,8 +8,8 @@ public struct LayerMask : IEquatable<LayerMask>
 {
     public const int LayerCount = 32;
 
-    private static readonly string?[] _names = CreateDefaultNames();
-    private static readonly object _gate = new();
+    private static readonly string?[] Names = CreateDefaultNames();
+    private static readonly object Gate = new();
 
     public int value;
 
@@ -38,10 +38,10 @@ public struct LayerMask : IEquatable<LayerMask>
     public static int NameToLayer(string? layerName)
     {
         if (string.IsNullOrEmpty(layerName)) return -1;
-        lock (_gate)
+        lock (Gate)
         {
             for (int i = 0; i < LayerCount; i++)
-                if (string.Equals(_names[i], layerName, StringComparison.Ordinal)) return i;
+                if (string.Equals(Names[i], layerName, StringComparison.Ordinal)) return i;
         }
         return -1;
     }
@@ -50,24 +50,24 @@ public struct LayerMask : IEquatable<LayerMask>
     public static string LayerToName(int layer)
     {
         if (layer is < 0 or >= LayerCount) return "";
-        lock (_gate) return _names[layer] ?? "";
+        lock (Gate) return Names[layer] ?? "";
     }
 
     /// <summary>Names a layer (null or empty clears the name). A name belongs to one layer only.</summary>
     public static void SetLayerName(int layer, string? layerName)
     {
         if (layer is < 0 or >= LayerCount) throw new ArgumentOutOfRangeException(nameof(layer), "A layer is a number from 0 to 31.");
-        lock (_gate)
+        lock (Gate)
         {
             if (!string.IsNullOrEmpty(layerName))
             {
                 for (int i = 0; i < LayerCount; i++)
                 {
-                    if (i != layer && string.Equals(_names[i], layerName, StringComparison.Ordinal))
+                    if (i != layer && string.Equals(Names[i], layerName, StringComparison.Ordinal))
                         throw new ArgumentException($"The layer name \"{layerName}\" already belongs to layer {i}.", nameof(layerName));
                 }
             }
-            _names[layer] = string.IsNullOrEmpty(layerName) ? null : layerName;
+            Names[layer] = string.IsNullOrEmpty(layerName) ? null : layerName;
         }
     }
 

@@ -25,7 +25,32 @@ public sealed class RenderScene : IEngineSystem
     public IReadOnlyList<Camera> Cameras => cameras;
     public IReadOnlyList<Light> Lights => lights;
 
-    void IEngineSystem.OnSceneUnloading() => Settings = new RenderSettingsData();
+    /// <summary>The loaded level's rooms and doorways, when it has them: views then leave out rooms they cannot see into.</summary>
+    public RoomVisibility? Rooms { get; set; }
+
+    /// <summary>
+    /// The main view's share of the window's resolution on each side (0.25 … 1): below 1 the 3-D view is drawn
+    /// smaller and scaled up to the window, while the overlay and the UI stay sharp. Kept across scenes.
+    /// </summary>
+    public float ResolutionScale
+    {
+        get => resolutionScale;
+        set => resolutionScale = float.IsFinite(value) ? Mathf.Clamp(value, MinResolutionScale, 1f) : 1f;
+    }
+
+    public const float MinResolutionScale = 0.25f;
+    private float resolutionScale = 1f;
+
+    /// <summary>Developer aid for before-and-after comparisons: SLATE_ROOM_CULLING=0 draws every room the frustum holds.</summary>
+    public const string RoomCullingVariable = "SLATE_ROOM_CULLING";
+
+    private static readonly bool RoomCullingOff = Environment.GetEnvironmentVariable(RoomCullingVariable) == "0";
+
+    void IEngineSystem.OnSceneUnloading()
+    {
+        Settings = new RenderSettingsData();
+        Rooms = null;
+    }
 
     // ---- registry (components join when made and leave when torn down) ---------------------------
 
@@ -109,7 +134,8 @@ public sealed class RenderScene : IEngineSystem
     /// Tests every drawable renderer against every enabled camera's view volume (and culling mask):
     /// sets <see cref="Renderer.isVisible"/> and the lists <see cref="VisibleTo"/> returns. Where the fog
     /// hides everything beyond some distance and the camera clears to the fog colour, fogged renderers
-    /// wholly beyond it are left out too: drawing them would not change a pixel. Runs once per rendered frame.
+    /// wholly beyond it are left out too: drawing them would not change a pixel. With <see cref="Rooms"/> set,
+    /// renderers in rooms the camera cannot see into are left out as well. Runs once per rendered frame.
     /// </summary>
     public void UpdateVisibility()
     {
@@ -128,6 +154,8 @@ public sealed class RenderScene : IEngineSystem
             float hidden = FogHidesBeyond(cam);
             float hiddenSqr = hidden * hidden;
             Vector3 eye = cam.transform.position;
+            RoomVisibility? rooms = RoomCullingOff ? null : Rooms;
+            if (rooms is not null && !rooms.BeginView(cam)) rooms = null;
             foreach (Renderer r in renderers)
             {
                 if (!r.isActiveAndEnabled || !r.HasContent) continue;
@@ -135,6 +163,7 @@ public sealed class RenderScene : IEngineSystem
                 Bounds b = r.bounds;
                 if (!frustum.Intersects(b)) continue;
                 if (hiddenSqr < float.PositiveInfinity && r.sharedMaterial is { fogged: true } && (b.ClosestPoint(eye) - eye).sqrMagnitude > hiddenSqr) continue;
+                if (rooms is not null && !rooms.Admits(b)) continue;
                 r.isVisible = true;
                 list.Add(r);
             }

@@ -195,6 +195,22 @@ public sealed class Transform : Component
     public void LookAt(Transform target) => LookAt(target.position, Vector3.up);
     public void LookAt(Transform target, Vector3 worldUp) => LookAt(target.position, worldUp);
 
+    /// <summary>
+    /// Turns at once about the vertical axis only, so that forward points at <paramref name="target"/> seen
+    /// from above; the tilt (Euler x and z) stays. A target straight above or below changes nothing. The
+    /// instant form of <c>DOLookAt(target, d, AxisConstraint.Y)</c>.
+    /// </summary>
+    public void LookAtYaw(Vector3 target)
+    {
+        Vector3 d = target - position;
+        if (d.x * d.x + d.z * d.z < 1e-10f) return;
+        Vector3 e = rotation.eulerAngles;
+        e.y = MathF.Atan2(d.x, d.z) * Mathf.Rad2Deg;
+        rotation = Quaternion.Euler(e);
+    }
+
+    public void LookAtYaw(Transform target) => LookAtYaw(target.position);
+
     public void Translate(Vector3 translation) => position += rotation * translation;
     public void TranslateWorld(Vector3 translation) => position += translation;
 

@@ -6,6 +6,7 @@ using HallPass.Menus;
 using HallPass.Tests.Support;
 using Slate;
 using Slate.UI;
+using HallPass.Content.Scenes;
 
 namespace HallPass.Tests.Desktop;
 

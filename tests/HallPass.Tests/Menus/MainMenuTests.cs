@@ -7,6 +7,7 @@ using HallPass.Menus;
 using Slate;
 using Slate.Storage;
 using Slate.UI;
+using HallPass.Content.Scenes;
 
 namespace HallPass.Tests.Menus;
 

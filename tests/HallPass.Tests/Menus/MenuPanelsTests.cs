@@ -49,6 +49,30 @@ public sealed class MenuPanelsTests
         Assert.True(MenuFixture.Find<Toggle>(SettingsPanelBuilder.MusicToggle).isOn);
     }
 
+    [Fact]
+    public void The_resolution_button_steps_through_100_75_and_50_percent_saving_and_applying_each_at_once()
+    {
+        using var f = new MenuFixture();
+        RenderScene render = RenderScene.Of(Engine.Current);
+        f.Click("SettingsButton");
+        Label caption = UiKit.Caption(MenuFixture.Find<Button>(SettingsPanelBuilder.RenderScaleButton));
+        Assert.Equal("100 %", caption.text);
+        Assert.Equal(1f, render.ResolutionScale);
+
+        f.Click(SettingsPanelBuilder.RenderScaleButton);
+        Assert.Equal(("75 %", 75, 0.75f), (caption.text, Preferences.GetInt("RenderScale", 0), render.ResolutionScale));
+        f.Click(SettingsPanelBuilder.RenderScaleButton);
+        Assert.Equal(("50 %", 0.5f), (caption.text, render.ResolutionScale));
+
+        // Kept for the next visit, and round to full resolution again.
+        f.LoadMenu();
+        f.Click("SettingsButton");
+        caption = UiKit.Caption(MenuFixture.Find<Button>(SettingsPanelBuilder.RenderScaleButton));
+        Assert.Equal("50 %", caption.text);
+        f.Click(SettingsPanelBuilder.RenderScaleButton);
+        Assert.Equal(("100 %", 100, 1f), (caption.text, Preferences.GetInt("RenderScale", 0), render.ResolutionScale));
+    }
+
     [Theory]
     [InlineData(0f, 0.05f)]
     [InlineData(0.5f, 0.2f)]

@@ -3,6 +3,7 @@ using Slate.Raylib;
 namespace Slate.Tests.Rendering;
 
 /// <summary>Draws through the real backend and reads the pixels back: the picture must match the engine's axes.</summary>
+[Collection(DisplayCollection.Name)]
 public sealed class CoordinateConventionTests
 {
     private const int Width = 320, Height = 240;

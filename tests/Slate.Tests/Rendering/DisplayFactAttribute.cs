@@ -14,3 +14,10 @@ public sealed class DisplayFactAttribute : FactAttribute
             Skip = $"Needs a display: set {Variable}=1 (and DISPLAY, e.g. under xvfb-run).";
     }
 }
+
+/// <summary>Tests that open a window run one at a time: two windows in one process at once crash the X connection.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class DisplayCollection
+{
+    public const string Name = "Display";
+}

@@ -93,6 +93,37 @@ public sealed class RotationAndPathTweenTests : IDisposable
         Assert.True((body.transform.forward - expected).magnitude < 1e-4f, body.transform.forward.ToString());
     }
 
+    [Theory]
+    // target x, y, z; the yaw the tween ends at is the yaw the instant turn takes at once
+    [InlineData(6f, 3f, -4f)]
+    [InlineData(-2f, -7f, 1f)]
+    [InlineData(1f, 0f, 9f)]
+    public void InstantYawLookAtLandsWhereTheConstrainedTweenEnds(float x, float y, float z)
+    {
+        var target = new Vector3(x, y, z);
+        body.transform.position = new Vector3(1f, 0f, 1f);
+        body.transform.localEulerAngles = new Vector3(10f, 40f, 0f);
+        var twin = new GameObject("twin");
+        twin.transform.position = body.transform.position;
+        twin.transform.localEulerAngles = body.transform.localEulerAngles;
+        twin.transform.DOLookAt(target, 0.1f, AxisConstraint.Y);
+        host.Step(10);
+
+        body.transform.LookAtYaw(target);
+        Assert.Equal(twin.transform.eulerAngles.y, body.transform.eulerAngles.y, 3);
+        Assert.Equal(10f, body.transform.eulerAngles.x, 3);
+        Vector3 flat = body.transform.forward with { y = 0f }, wanted = (target - body.transform.position) with { y = 0f };
+        Assert.True((flat.normalized - wanted.normalized).magnitude < 1e-4f, $"faces {flat}, the target lies along {wanted}");
+    }
+
+    [Fact]
+    public void InstantYawLookAtAStraightUpTargetKeepsTheHeading()
+    {
+        body.transform.localEulerAngles = new Vector3(0f, 30f, 0f);
+        body.transform.LookAtYaw(body.transform.position + new Vector3(0f, 5f, 0f));
+        Assert.Equal(30f, body.transform.localEulerAngles.y, 3);
+    }
+
     [Fact]
     public void FreeLookAtPointsStraightAtTheTarget()
     {

@@ -482,6 +482,8 @@ public sealed class SchoolPlan
             ("ExitSignWest", 0, 4.6, 180, "ExitSign", null, []),
             ("ExitSignEast", 80, 4.6, 180, "ExitSign", null, []),
             ("ExitSignSouth", 40, -4.6, 180, "ExitSign", null, []),
+            // A failing red lamp over the office's emergency button.
+            ("EmergencyLight", 73.8, 41, 270, "EmergencyLight", null, ["y=3.3"]),
             // Where the coins may turn up once notebooks have been collected: open floor all over the school.
             ("MoneyLobby", 50, -16, 0, "MoneySpot", null, []),
             ("MoneyClassroom1", 14, -9, 0, "MoneySpot", null, []),
@@ -544,8 +546,10 @@ public sealed class SchoolPlan
         foreach ((_, _, _, _, (int a, int b, int c, int d)) in rooms)
             lamps.Add(((a + c) / 2.0, (b + d) / 2.0));
         lamps.UnionWith([(18, 25), (62, 25), (92, 25)]);
+        // The hall's lamps and the storage room's flicker now and then: they are the ones seen from afar.
+        var flickering = new HashSet<(double x, double z)>(lamps.Where(l => l.z is 0 or 50 || l.x is 0 or 80)) { (94, 10) };
         foreach ((double x, double z) in lamps.OrderBy(l => l.x).ThenBy(l => l.z))
-            Put($"light {F(x)} {F(z)} y=4");
+            Put($"light {F(x)} {F(z)} y=4" + (flickering.Contains((x, z)) ? " flicker=1" : ""));
     }
 
     // ---------------------------------------------------------------- the map file

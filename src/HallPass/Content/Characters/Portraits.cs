@@ -57,26 +57,6 @@ internal static class Portraits
         return Finish(p, "Principal");
     }
 
-    public static Sprite Playtime()
-    {
-        Painter p = Backdrop(new Color(0.5f, 0.3f, 0.4f));
-        var skin = new Color(0.92f, 0.82f, 0.78f);
-        var dress = new Color(0.75f, 0.35f, 0.45f);
-        var rope = new Color(0.95f, 0.85f, 0.3f);
-        for (int i = 0; i <= 20; i++)
-        {
-            float a = MathF.PI * i / 20f, b = MathF.PI * (i + 1) / 20f;
-            p.Line(new Vector2(0.5f - 0.42f * MathF.Cos(a), 0.25f + 0.68f * MathF.Sin(a)), new Vector2(0.5f - 0.42f * MathF.Cos(b), 0.25f + 0.68f * MathF.Sin(b)), 2.5f, rope);
-        }
-        p.Triangle(new Vector2(0.3f, 0.02f), new Vector2(0.7f, 0.02f), new Vector2(0.5f, 0.45f), dress);
-        p.Ellipse(0.5f, 0.58f, 0.16f, 0.17f, skin, 0.05f);
-        p.Ellipse(0.3f, 0.66f, 0.07f, 0.1f, new Color(0.35f, 0.2f, 0.12f), 0.1f);
-        p.Ellipse(0.7f, 0.66f, 0.07f, 0.1f, new Color(0.35f, 0.2f, 0.12f), 0.1f);
-        Eyes(p, 0.5f, 0.6f, 0.06f, 0.035f, Dark);
-        p.Ellipse(0.5f, 0.49f, 0.05f, 0.02f, new Color(0.5f, 0.15f, 0.2f), 0.2f);
-        return Finish(p, "Playtime");
-    }
-
     public static Sprite Bully()
     {
         Painter p = Backdrop(new Color(0.4f, 0.3f, 0.2f));
@@ -92,26 +72,6 @@ internal static class Portraits
         // Crossed arms.
         p.Rect(0.2f, 0.18f, 0.8f, 0.28f, skin * 0.9f);
         return Finish(p, "Bully");
-    }
-
-    public static Sprite FirstPrize()
-    {
-        Painter p = Backdrop(new Color(0.2f, 0.35f, 0.5f));
-        var metal = new Color(0.55f, 0.58f, 0.62f);
-        // A wheelchair with a big rosette and grabbing arms.
-        p.Ellipse(0.3f, 0.2f, 0.18f, 0.18f, Dark, 0.05f);
-        p.Ellipse(0.3f, 0.2f, 0.14f, 0.14f, metal, 0.05f);
-        p.Ellipse(0.3f, 0.2f, 0.11f, 0.11f, Dark, 0.05f);
-        p.Rect(0.3f, 0.3f, 0.75f, 0.38f, metal);
-        p.Rect(0.62f, 0.38f, 0.7f, 0.8f, metal);
-        p.Rect(0.34f, 0.38f, 0.62f, 0.46f, new Color(0.2f, 0.3f, 0.5f));
-        p.Ellipse(0.46f, 0.66f, 0.12f, 0.12f, new Color(0.9f, 0.75f, 0.15f), 0.05f);
-        p.Ellipse(0.46f, 0.66f, 0.07f, 0.07f, new Color(0.8f, 0.2f, 0.2f), 0.1f);
-        p.Triangle(new Vector2(0.4f, 0.56f), new Vector2(0.45f, 0.56f), new Vector2(0.38f, 0.42f), new Color(0.2f, 0.4f, 0.8f));
-        p.Triangle(new Vector2(0.47f, 0.56f), new Vector2(0.52f, 0.56f), new Vector2(0.54f, 0.42f), new Color(0.2f, 0.4f, 0.8f));
-        p.Line(new Vector2(0.62f, 0.7f), new Vector2(0.9f, 0.8f), 4f, metal);
-        p.Line(new Vector2(0.62f, 0.6f), new Vector2(0.92f, 0.55f), 4f, metal);
-        return Finish(p, "First Prize");
     }
 
     public static Sprite Crafters()

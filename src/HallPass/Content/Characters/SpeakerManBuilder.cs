@@ -1,3 +1,4 @@
+using HallPass.Content.Levels;
 using HallPass.Content.Sounds;
 using HallPass.Core.Npc;
 using HallPass.Core.Others;
@@ -50,6 +51,7 @@ public static class SpeakerManBuilder
         man.seeker = setup.Agent;
         man.currentNode = setup.Home;
         man.aura = aura;
+        man.particleSystem = BuildSparks(setup.Root.transform);
         man.screaming = SoundBank.Shared.Get(SoundNames.SpeakerManScreaming);
         man.die = SoundBank.Shared.Get(SoundNames.SpeakerManDie);
         man.summonSound = SoundBank.Shared.Get(SoundNames.SpeakerManSummon);
@@ -71,6 +73,28 @@ public static class SpeakerManBuilder
         Part("Column", aura, Mesh.Cylinder(16, 0.5f, 1f), glow, new Vector3(0f, 0.5f, 0f));
         aura.gameObject.SetActive(false);
         return aura;
+    }
+
+    /// <summary>A ring of pale blue sparks thrown out and up from his chest.</summary>
+    private static ParticleEffect BuildSparks(Transform root)
+    {
+        var holder = new GameObject("Sparks");
+        holder.transform.SetParent(root, false);
+        holder.transform.localPosition = new Vector3(0f, 1.3f, 0f);
+        ParticleEffect fx = holder.AddComponent<ParticleEffect>();
+        fx.sharedMaterial = FlickeringLamp.SparkMaterial();
+        fx.maxParticles = 48;
+        fx.burst = 40;
+        fx.lifetime = new Vector2(0.5f, 1.1f);
+        fx.speed = new Vector2(2f, 4.5f);
+        fx.direction = Vector3.up;
+        fx.spreadAngle = 100f;
+        fx.gravity = 3f;
+        fx.startSize = 0.16f;
+        fx.endSize = 0.04f;
+        fx.startColor = new Color(0.8f, 0.92f, 1f, 1f);
+        fx.endColor = new Color(0.35f, 0.55f, 1f, 0f);
+        return fx;
     }
 
     /// <summary><c>run</c> swings legs and arms; <c>scream</c> leans back with the arms thrown up and the horn shaking.</summary>

@@ -283,6 +283,7 @@ public static partial class LevelDresser
 
             float ceiling = map.CeilingHeight;
             var made = new List<Light>(lights.Count);
+            Material? darkPanel = null, sparks = null;
             foreach (Placement p in lights)
             {
                 var lamp = new GameObject($"Lamp ({p.X:0.#}, {p.Z:0.#})");
@@ -308,6 +309,7 @@ public static partial class LevelDresser
                 light.range = p.GetFloat("range", range);
                 light.intensity = p.GetFloat("intensity", LampIntensity);
                 made.Add(light);
+                if (FlickeringLamp.IsMarked(p)) FlickeringLamp.Attach(lamp, panel, light, darkPanel ??= FlickeringLamp.DarkPanel(Palette.LampPanel), sparks ??= FlickeringLamp.SparkMaterial());
             }
             parent.gameObject.AddComponent<LampCuller>().SetLights(made);
         }

@@ -6,7 +6,7 @@ namespace HallPass.Content.Menus;
 
 /// <summary>
 /// The settings popup's content: on the left the music and sound-effect switches, the camera sensitivity,
-/// the look switches and the touch-controls mode; on the right the controls (a key button per action, the
+/// the look switches, the touch-controls mode and the 3-D resolution; on the right the controls (a key button per action, the
 /// answer line, "Reset to defaults") and the gamepad look sensitivity. The <see cref="SettingPopup"/> and
 /// the <see cref="ControlsSettings"/> sit on the popup layer, so opening shows the stored values.
 /// </summary>
@@ -15,6 +15,7 @@ public static class SettingsPanelBuilder
     public const string MusicToggle = "MusicToggle";
     public const string EffectsToggle = "EffectsToggle";
     public const string SensitivitySlider = "SensitivitySlider";
+    public const string RenderScaleButton = "RenderScaleButton";
     public const string LookUpDownToggle = "LookUpDownToggle";
     public const string InvertLookToggle = "InvertLookToggle";
     public const string TouchModeButton = "TouchModeButton";
@@ -22,7 +23,7 @@ public static class SettingsPanelBuilder
     public const string ResetControlsButton = "ResetControlsButton";
     public const string ResetControlsCaption = "Reset to defaults";
     /// <summary>The popup's size on the reference canvas: two columns of settings.</summary>
-    public static readonly Vector2 PopupSize = new(1760f, 1000f);
+    public static readonly Vector2 PopupSize = new(1760f, 1050f);
 
     private const float RowHeight = 120f;
     private const float SmallRow = 100f;
@@ -55,6 +56,7 @@ public static class SettingsPanelBuilder
         ControlsSettings controls = layer.AddComponent<ControlsSettings>();
         Controls(right, controls, click);
         popup.padSpeed = Sensitivity(right, PadSensitivitySlider, "Gamepad look sensitivity", -610f);
+        popup.renderScaleButton = RenderScale(left, y - 3f * SmallRow, click);
         return popup;
     }
 
@@ -154,6 +156,17 @@ public static class SettingsPanelBuilder
         look.state = state;
         look.travel = 40f;
         return toggle;
+    }
+
+    /// <summary>"3-D resolution" with a button that shows and steps the choice.</summary>
+    private static Button RenderScale(Transform column, float y, Action click)
+    {
+        RectTransform row = Row(column, "RenderScale", y, SmallRow - 16f);
+        UiKit.Panel(row, BoardArt.Row);
+        UiKit.Text(row, "Caption", "3-D resolution", 40f, MenuArt.Ink, TextAnchor.MiddleLeft, inset: 0f)
+            .rectTransform.offsetMin = new Vector2(36f, 0f);
+        RectTransform buttonRt = UiKit.Place(RenderScaleButton, row.transform, 1f, 0.5f, -24f, 0f, 220f, 64f);
+        return UiKit.Button(buttonRt, MenuArt.ButtonGrey, SettingPopup.RenderScaleText(100), 34f, MenuArt.Ink, click);
     }
 
     private static Slider Sensitivity(Transform content, string name, string caption, float y)

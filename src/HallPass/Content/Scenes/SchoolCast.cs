@@ -15,12 +15,12 @@ public static class SchoolCast
     {
         ChaserBuilder.Record,
         ToiletManBuilder.Record,
+        PlaytimeBuilder.Record,
+        FirstPrizeBuilder.Record,
         BabyBuilder.Record,
         SpeakerManBuilder.Record,
         // Still to come. Those marked outside listen from their start or act before the first wrong answer.
         CharacterRecord.NotYetBuilt("Principal", standsOutside: true),
-        CharacterRecord.NotYetBuilt("Playtime", standsOutside: true),
-        CharacterRecord.NotYetBuilt("FirstPrize", standsOutside: true),
         CharacterRecord.NotYetBuilt("Bean", standsOutside: true),
         CharacterRecord.NotYetBuilt("Nerd", standsOutside: true),
         CharacterRecord.NotYetBuilt("Sweeper", standsOutside: true),

@@ -1,9 +1,8 @@
 using HallPass.Content.Characters;
 using HallPass.Content.Doors;
 using HallPass.Content.Hud;
-using HallPass.Content.Interactings;
-using HallPass.Content.Items;
 using HallPass.Content.Props;
+using HallPass.Content.Items;
 using HallPass.Content.Sounds;
 using HallPass.Content.Levels;
 using HallPass.Core.Cameras;
@@ -52,19 +51,23 @@ public static class SchoolScene
         characters.SetActive(false);
 
         IReadOnlyDictionary<string, PlacedDoor> doors = DoorBuilder.PlaceAll(map, root, DoorSounds.From(SoundBank.Shared));
+        RenderScene.Of(Engine.Current).Rooms = RoomPlanBuilder.Build(map, doors);
         KeyLockBuilder.PlaceAll(map, doors, root);
         PlacePortals(map, root);
         ExitBuilder.PlaceExit(map, root);
         ExitBuilder.PlaceSigns(map, root);
+        EmergencyLightBuilder.PlaceAll(map, root);
         SchoolCast.PlaceAll(map, graph.Find, root, characters.transform);
         IntroduceZoneBuilder.PlaceAll(map, root);
 
         UIManager hud = HudBuilder.Build();
+        GumOverlayBuilder.Build();
         level.Controller.joystick = new OnScreenJoystickInput(hud.joystick!);
         level.Controller.txtStamina = hud.txtStamina;
         level.Eye.GetComponent<CameraController>()!.dragComponent = hud.lookArea!.GetComponent<DragComponent>();
         SceneSound.Build(level: true);
         AutoWalk.AttachIfRequested(level);
+        EarlyWrong.AttachIfRequested(root);
 
         var core = new GameObject("GameplayCore").AddComponent<GameplayCore>();
         core.otherCharacterContainer = characters;

@@ -7,7 +7,7 @@ namespace HallPass.Core.Managers;
 /// <summary>When the HUD shows its touch controls.</summary>
 public enum TouchControlsMode { Auto = 0, Always = 1, Never = 2 }
 
-/// <summary>The player's camera and control settings, kept in the preferences.</summary>
+/// <summary>The player's camera and control settings and the 3-D view's resolution, kept in the preferences.</summary>
 public static class UserConfig
 {
     public const string CameraSensitiveKey = PreferenceKeys.CameraSensitive;
@@ -17,6 +17,10 @@ public static class UserConfig
 
     public const float DefaultPadLookSensitivity = 1f;
     public const float MinPadLookSensitivity = 0.25f, MaxPadLookSensitivity = 2.5f;
+    public const string RenderScaleKey = PreferenceKeys.RenderScale;
+
+    /// <summary>The 3-D view's resolution choices, in percent of the window's, in the order the setting steps through them.</summary>
+    public static readonly IReadOnlyList<int> RenderScales = new[] { 100, 75, 50 };
 
     /// <summary>Degrees of camera yaw per dragged pixel.</summary>
     public static float CameraSensitive = DefaultCameraSensitive;
@@ -32,6 +36,12 @@ public static class UserConfig
 
     public static TouchControlsMode TouchControls = TouchControlsMode.Auto;
 
+    /// <summary>The 3-D view's resolution in percent (one of <see cref="RenderScales"/>); the HUD is always sharp.</summary>
+    public static int RenderScalePercent { get; private set; } = 100;
+
+    /// <summary>A resolution forced for this process (a launch option for benchmarks), ahead of the saved one and never saved.</summary>
+    public static int? RenderScaleOverride { get; set; }
+
     /// <summary>Called once by the global data at start-up.</summary>
     public static void Load()
     {
@@ -41,6 +51,9 @@ public static class UserConfig
         LookUpDown = CheckedPreferences.GetBool(PreferenceKeys.LookUpDown, true);
         InvertLook = CheckedPreferences.GetBool(PreferenceKeys.InvertLook, false);
         TouchControls = (TouchControlsMode)CheckedPreferences.GetInt(PreferenceKeys.TouchControls, 0, 0, 2);
+        int scale = CheckedPreferences.GetInt(RenderScaleKey, 100, 50, 100);
+        RenderScalePercent = RenderScales.Contains(scale) ? scale : 100;
+        ApplyRenderScale();
         ControlTable.Load();
     }
 
@@ -54,7 +67,20 @@ public static class UserConfig
         Preferences.SetInt(PreferenceKeys.TouchControls, (int)TouchControls);
     }
 
-    /// <summary>Launch values, for tests that share the process.</summary>
+    /// <summary>The next resolution choice after the current one, stored and applied at once.</summary>
+    public static int StepRenderScale()
+    {
+        int i = ((IList<int>)RenderScales).IndexOf(RenderScalePercent);
+        RenderScalePercent = RenderScales[(i + 1) % RenderScales.Count];
+        Preferences.SetInt(RenderScaleKey, RenderScalePercent);
+        ApplyRenderScale();
+        return RenderScalePercent;
+    }
+
+    private static void ApplyRenderScale() =>
+        RenderScene.Of(Engine.Current).ResolutionScale = (RenderScaleOverride ?? RenderScalePercent) / 100f;
+
+    /// <summary>Launch values, for tests that share the process (the engine's own scale goes with its engine).</summary>
     internal static void ResetProcessState()
     {
         CameraSensitive = DefaultCameraSensitive;
@@ -62,6 +88,8 @@ public static class UserConfig
         LookUpDown = true;
         InvertLook = false;
         TouchControls = TouchControlsMode.Auto;
+        RenderScalePercent = 100;
+        RenderScaleOverride = null;
         ControlTable.ResetInMemory();
     }
 }

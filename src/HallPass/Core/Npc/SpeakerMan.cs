@@ -72,11 +72,14 @@ public class SpeakerMan : NpcPatrol, IFixedUpdate
     /// <summary>Out of play: parked far from the school.</summary>
     public bool IsParked => transform.position.x >= 999f;
 
+    /// <summary>The fixed point he runs for after a scream; <see cref="NpcPatrol.NilVector"/> while he walks the nodes.</summary>
+    internal Vector3 RunTarget => _currentTargetPos;
+
     /// <summary>Whether a scream's run-off is still to come.</summary>
     public bool IsScreamPending => runAfterScream is not null;
 
-    /// <summary>The burst of light at summoning and when the chaser takes him; the school adds its particles here.</summary>
-    public Action<Vector3>? particleBurst;
+    /// <summary>The burst of sparks at summoning and when the chaser takes him.</summary>
+    public ParticleEffect? particleSystem;
 
     protected override void OnStart()
     {
@@ -108,7 +111,7 @@ public class SpeakerMan : NpcPatrol, IFixedUpdate
             transform.position = SummonSpot(player);
             HeadToNearestNode();
         }
-        particleBurst?.Invoke(transform.position);
+        particleSystem?.Play();
 
         autoOffRoutine?.Stop();
         autoOffRoutine = Commons.SetTimeout(this, AutoOff, PlaySeconds);
@@ -227,7 +230,7 @@ public class SpeakerMan : NpcPatrol, IFixedUpdate
         if (CommonMath.SqrDistance(position, chaserPosition) >= SqrAttackDistance) return;
         if (Physics.Linecast(position, chaserPosition, SightMask())) return;
         chaser.Attack(transform);
-        particleBurst?.Invoke(position);
+        particleSystem?.Play();
         OnDie();
         isDead = true;
     }

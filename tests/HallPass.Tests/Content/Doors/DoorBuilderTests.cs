@@ -4,6 +4,7 @@ using HallPass.Core.Interactings;
 using HallPass.Core.Items;
 using HallPass.Tests.Support;
 using Slate;
+using HallPass.Tests.Content.Levels;
 
 namespace HallPass.Tests.Content.Doors;
 

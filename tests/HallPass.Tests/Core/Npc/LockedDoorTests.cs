@@ -1,5 +1,6 @@
 using HallPass.Content.Doors;
-using HallPass.Content.Interactings;
+using HallPass.Content.Hud;
+using HallPass.Content.Props;
 using HallPass.Content.Levels;
 using HallPass.Core;
 using HallPass.Core.Interactings;

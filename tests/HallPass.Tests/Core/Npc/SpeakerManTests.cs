@@ -103,6 +103,7 @@ public sealed class SpeakerManTests : IDisposable
         Assert.True(SpeakerMan.IsSpeakerManPlaying);
         Assert.Equal(1, Shots(man.summonSound));
         Assert.True(man.aura!.gameObject.activeSelf);
+        Assert.True(man.particleSystem!.isPlaying, "no sparks at his arrival");
         Assert.True(man.animationComponent!.IsPlaying(man.run));
         Assert.Equal(1, Summonings());
 
@@ -179,14 +180,16 @@ public sealed class SpeakerManTests : IDisposable
         Assert.False(chaser.IsChasingPlayer);
         // Held off for a moment, so the run-off shows: 20 units from the midpoint of the two, on his side.
         chaser.gameObject.SetActive(false);
+        Assert.True(game.Host.StepUntil(() => man.animationComponent!.IsPlaying(man.run), 60 * 2), "he did not run after the scream");
         Vector3 mid = (PlayerController.Transform!.position + chaser.transform.position) * 0.5f;
         Vector3 side = (man.transform.position - mid).normalized;
-        Assert.True(game.Host.StepUntil(() => man.animationComponent!.IsPlaying(man.run), 60 * 2), "he did not run after the scream");
         Assert.True(man.audioSource!.isPlaying, "his tune plays as he runs");
-        float before = Vector3.Dot(man.transform.position - mid, side);
-        // His new path comes on the next half-second path update.
-        game.Host.Advance(2f);
-        Assert.True(Vector3.Dot(man.transform.position - mid, side) > before + 1f, "he runs away from the two");
+        Assert.Equal(SpeakerMan.RunOffDistance, Vector3.Distance(man.RunTarget, mid), 1);
+        Assert.True(Vector3.Dot(man.RunTarget - mid, side) > 0.99f * SpeakerMan.RunOffDistance, "he runs for his own side of the two");
+        // A second later he drops the point for the runaway node of the nearest node.
+        game.Host.Advance(SpeakerMan.RunawayDelay + 0.1f);
+        Assert.True(man.IsTrackingDirectly);
+        Assert.NotNull(man.CurrentTarget);
         chaser.gameObject.SetActive(true);
 
         // Wherever he has run, the chaser catches up; contact in sight is his end.
