@@ -13,9 +13,9 @@ namespace HallPass.Content.Characters;
 public static class BabyBuilder
 {
     public const string CharacterId = "YellingBaby";
-    public const float Height = 1.1f;
+    public const float Height = 1.05f;
     private const float HipHeight = 0.3f;
-    private const float NeckHeight = 0.6f;
+    private const float NeckHeight = 0.33f;
 
     private static readonly Color Skin = new(0.96f, 0.8f, 0.74f);
     private static readonly Color Romper = new(0.58f, 0.74f, 0.9f);
