@@ -62,6 +62,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IEngineSystem, IDis
         RL.SetMasterVolume(Math.Clamp(engine.MasterVolume, 0f, 1f));
         AudioRegistry registry = AudioRegistry.Of(engine);
         ListenerPose listener = registry.GetListenerPose();
+        AudioMixer mixer = AudioMixer.Of(engine);
         double now = engine.Clock.UnscaledTimeExact;
 
         for (int i = 0; i < registry.Count; i++)
@@ -73,7 +74,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IEngineSystem, IDis
                 voices.Add(source, voice);
             }
             voice.seenFrame = frame;
-            Sync(voice, source, listener, now);
+            Sync(voice, source, listener, mixer, now);
         }
 
         foreach (KeyValuePair<AudioSource, Voice> pair in voices)
@@ -110,9 +111,9 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IEngineSystem, IDis
 
     // ---- one source ------------------------------------------------------------------------------
 
-    private void Sync(Voice voice, AudioSource source, ListenerPose listener, double now)
+    private void Sync(Voice voice, AudioSource source, ListenerPose listener, AudioMixer mixer, double now)
     {
-        SpatialMix mix = AudioSpatial.Mix(listener, source);
+        SpatialMix mix = AudioSpatial.Mix(listener, source, mixer);
         float pan = 0.5f - 0.5f * mix.pan; // Raylib's pan is the left channel's share: 1 is hard left
         float pitch = MathF.Max(source.pitch, MinPitch);
 

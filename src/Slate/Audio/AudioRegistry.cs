@@ -21,6 +21,15 @@ public sealed class AudioRegistry : IEngineSystem
 
     public static AudioRegistry Of(Engine engine) => engine.GetOrAddSystem<AudioRegistry>();
 
+    /// <summary>
+    /// Raised when a source starts a clip: its own by <see cref="AudioSource.Play"/> (also on enable with
+    /// play-on-awake) or a one-shot. One place where everything that plays can be noticed (captions, say),
+    /// so no caller has to remember to report its sounds; nothing is done when nobody listens.
+    /// </summary>
+    public event Action<AudioSource, AudioClip>? Played;
+
+    internal void NotifyPlayed(AudioSource source, AudioClip clip) => Played?.Invoke(source, clip);
+
     public int Count => sources.Count;
     public AudioSource this[int index] => sources[index];
 
@@ -85,6 +94,7 @@ public sealed class AudioRegistry : IEngineSystem
 
     void IEngineSystem.OnShutdown()
     {
+        Played = null;
         sources.Clear();
         listeners.Clear();
         cameraStandIn = null;

@@ -88,6 +88,7 @@ public sealed class AudioSource : Behaviour
         if (clip is null || !isActiveAndEnabled) return;
         playStartedAt = Engine.Current.Clock.UnscaledTimeExact;
         playToken++;
+        AudioRegistry.Of(Engine.Current).NotifyPlayed(this, clip);
     }
 
     /// <summary>Stops the clip and every one-shot this source started.</summary>
@@ -107,6 +108,7 @@ public sealed class AudioSource : Behaviour
         double now = Engine.Current.Clock.UnscaledTimeExact;
         PruneOneShots(now);
         oneShots.Add(new AudioOneShot(shot, volumeScale, now, ++oneShotSerial));
+        AudioRegistry.Of(Engine.Current).NotifyPlayed(this, shot);
     }
 
     /// <summary>Drops one-shots that have played to their end by <paramref name="now"/> (real clock).</summary>

@@ -49,4 +49,14 @@ public static class AudioSpatial
     /// <summary>The mix for <paramref name="source"/> heard by <paramref name="listener"/>.</summary>
     public static SpatialMix Mix(ListenerPose listener, AudioSource source) =>
         Mix(listener, source.transform.position, source.spatialBlend, source.minDistance, source.maxDistance);
+
+    /// <summary>Whether <paramref name="listener"/> hears <paramref name="source"/> at all: a flat source always, a positioned one inside its range.</summary>
+    public static bool IsAudible(ListenerPose listener, AudioSource source) => Mix(listener, source).gain > 0f;
+
+    /// <summary>The mix for <paramref name="source"/> heard by <paramref name="listener"/>, through the player's volumes of <paramref name="mixer"/>.</summary>
+    public static SpatialMix Mix(ListenerPose listener, AudioSource source, AudioMixer mixer)
+    {
+        SpatialMix mix = Mix(listener, source);
+        return new SpatialMix(mix.gain * mixer.GainOf(source), mix.pan);
+    }
 }

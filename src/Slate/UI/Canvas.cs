@@ -3,9 +3,8 @@ namespace Slate.UI;
 /// <summary>
 /// The root of a UI tree, drawn over the 3-D view in screen space. Canvases draw in ascending
 /// <see cref="sortingOrder"/> (ties: the one enabled first is below), and the topmost takes pointer events
-/// first. The canvas scales its reference resolution to the window: scale = (w / refW)^(1 − m) ·
-/// (h / refH)^m with m = <see cref="matchWidthOrHeight"/> (0.5 by default: a wide window grows the canvas
-/// sideways, a tall one grows it upwards, and neither end crops much). Its own rectangle is the whole
+/// first. The canvas scales its reference resolution to fit the window (see <see cref="fitReference"/>), or
+/// by the blend scale = (w / refW)^(1 − m) · (h / refH)^m with m = <see cref="matchWidthOrHeight"/>. Its own rectangle is the whole
 /// window in canvas units, origin at the bottom-left. A canvas below another canvas is a plain element.
 /// </summary>
 public sealed class Canvas : UiBehaviour
@@ -20,8 +19,15 @@ public sealed class Canvas : UiBehaviour
     public int sortingOrder { get; set; }
     public Vector2 referenceResolution { get; set; } = new(1920f, 1080f);
 
-    /// <summary>0 matches the width, 1 the height, values between blend the two logarithmically.</summary>
+    /// <summary>0 matches the width, 1 the height, values between blend the two logarithmically (when <see cref="fitReference"/> is off).</summary>
     public float matchWidthOrHeight { get; set; } = 0.5f;
+
+    /// <summary>
+    /// On (the default): the scale is the smaller of the two ratios, so the whole reference resolution fits in
+    /// the window at any aspect (a wider or taller window only adds room at the sides or above), and a layout
+    /// made for the reference never overlaps itself or leaves the screen. Off: the <see cref="matchWidthOrHeight"/> blend.
+    /// </summary>
+    public bool fitReference { get; set; } = true;
 
     /// <summary>Screen pixels per canvas unit.</summary>
     public float scaleFactor
@@ -63,11 +69,20 @@ public sealed class Canvas : UiBehaviour
         return MathF.Pow(2f, logW + (logH - logW) * m);
     }
 
+    /// <summary>The largest scale at which the whole reference fits in the window.</summary>
+    public static float ComputeFitScale(int windowWidth, int windowHeight, Vector2 reference)
+    {
+        if (windowWidth <= 0 || windowHeight <= 0 || reference.x <= 0f || reference.y <= 0f) return 1f;
+        return MathF.Min(windowWidth / reference.x, windowHeight / reference.y);
+    }
+
     internal void Refresh()
     {
         if (!Engine.IsRunning) return;
         IWindowDevice w = Engine.Current.Window;
-        scale = ComputeScaleFactor(w.Width, w.Height, referenceResolution, matchWidthOrHeight);
+        scale = fitReference
+            ? ComputeFitScale(w.Width, w.Height, referenceResolution)
+            : ComputeScaleFactor(w.Width, w.Height, referenceResolution, matchWidthOrHeight);
         sizeValue = new Vector2(w.Width / scale, w.Height / scale);
     }
 

@@ -29,6 +29,7 @@ public sealed class MenuPanelsTests
 
         f.Click("SettingsButton");
         Assert.True(MenuFixture.Find("SettingsPanel").activeSelf);
+        f.Click(SettingsPanelBuilder.SoundTab);
         Assert.False(Preferences.HasKey("MuteBGM") || Preferences.HasKey("MuteSFX"), "opening writes nothing");
         Assert.True(MenuFixture.Find<Toggle>(SettingsPanelBuilder.MusicToggle).isOn);
 
@@ -45,6 +46,7 @@ public sealed class MenuPanelsTests
         // A new visit to the menu shows what was stored.
         f.LoadMenu();
         f.Click("SettingsButton");
+        f.Click(SettingsPanelBuilder.SoundTab);
         Assert.False(MenuFixture.Find<Toggle>(SettingsPanelBuilder.EffectsToggle).isOn);
         Assert.True(MenuFixture.Find<Toggle>(SettingsPanelBuilder.MusicToggle).isOn);
     }

@@ -16,14 +16,20 @@ public class RectTransformTests
     }
 
     [Theory]
-    [InlineData(1920, 1080, 1f)]
-    [InlineData(1280, 720, 2f / 3f)]
-    [InlineData(3840, 2160, 2f)]
-    // Wide window: the blend of width (x4/3) and height (x2/3) ratios, half and half in log space.
-    [InlineData(2560, 720, 0.942809f)]
-    public void CanvasScaleBlendsWidthAndHeight(int w, int h, float expected)
+    [InlineData(1920, 1080, true, 1f)]
+    [InlineData(1280, 720, true, 2f / 3f)]
+    [InlineData(3840, 2160, true, 2f)]
+    // Wide window, fitted: the height's ratio, so the whole reference stays on screen; 3440×1440 likewise.
+    [InlineData(2560, 720, true, 2f / 3f)]
+    [InlineData(3440, 1440, true, 4f / 3f)]
+    // Tall (4:3) window, fitted: the width's ratio.
+    [InlineData(800, 600, true, 800f / 1920f)]
+    // Wide window, blended: width (x4/3) and height (x2/3) ratios, half and half in log space.
+    [InlineData(2560, 720, false, 0.942809f)]
+    public void CanvasScaleFitsOrBlendsWidthAndHeight(int w, int h, bool fit, float expected)
     {
         using var f = new UiFixture(w, h);
+        f.Canvas.fitReference = fit;
         Near(expected, f.Canvas.scaleFactor, "scale factor");
         Near(w / expected, f.Canvas.rectTransform.rect.width, "canvas width in units");
         Near(h / expected, f.Canvas.rectTransform.rect.height, "canvas height in units");

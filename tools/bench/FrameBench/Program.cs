@@ -7,9 +7,9 @@ using Slate.Testing;
 
 // Headless frame benchmark: runs a game scene at a fixed 1/60 s frame and prints the logic time
 // per frame (percentiles) and the bytes allocated per frame on the main thread.
-//   dotnet run -c Release --project tools/bench/FrameBench -- [--scene N] [--frames N] [--warmup N] [--seed N]
+//   dotnet run -c Release --project tools/bench/FrameBench -- [--scene N] [--frames N] [--warmup N] [--seed N] [--captions]
 int scene = 0, frames = 3000, warmup = 600, seed = 7;
-bool paths = false;
+bool paths = false, captions = false;
 for (int i = 0; i < args.Length; i++)
 {
     string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
@@ -20,8 +20,9 @@ for (int i = 0; i < args.Length; i++)
         case "--warmup": warmup = int.Parse(Next()); break;
         case "--seed": seed = int.Parse(Next()); break;
         case "--paths": paths = true; break;
+        case "--captions": captions = true; break;
         default:
-            Console.Error.WriteLine("usage: FrameBench [--scene N] [--frames N] [--warmup N] [--seed N] [--paths]");
+            Console.Error.WriteLine("usage: FrameBench [--scene N] [--frames N] [--warmup N] [--seed N] [--paths] [--captions]");
             return 2;
     }
 }
@@ -33,6 +34,7 @@ if (!host.Scenes.IsRegistered(scene))
     Console.Error.WriteLine($"No scene at build index {scene}.");
     return 2;
 }
+if (captions) HallPass.Core.Managers.ComfortSettings.Captions = true;
 host.Scenes.LoadNow(scene);
 if (paths)
 {

@@ -520,9 +520,12 @@ public sealed class SchoolPlan
             ("Pet", 70, -13, 0, "C2"),
         ];
         // Released by the first wrong answer; the rest stand outside: they listen from their start, or act before it.
-        string[] inContainer = ["Granny", "Crafters", "CameraMan", "Pet"];
+        string[] inContainer = ["Granny", "Crafters", "CameraMan", "Ally", "Pet"];
+        // Further options per character: the camera man comes back in the library after an attack.
+        var options = new Dictionary<string, string> { ["CameraMan"] = "safeRoom=Library" };
         foreach ((string id, double x, double z, int yaw, string home) in characters)
-            Put($"character {id} {F(x)} {F(z)} yaw={yaw} home={home}" + (inContainer.Contains(id) ? " container=true" : ""));
+            Put($"character {id} {F(x)} {F(z)} yaw={yaw} home={home}" + (inContainer.Contains(id) ? " container=true" : "")
+                + (options.TryGetValue(id, out string? more) ? " " + more : ""));
 
         Put("");
         Put("// Trigger zones: x z width depth (centred); an introduction zone waits delay= seconds");

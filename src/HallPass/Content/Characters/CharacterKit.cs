@@ -31,17 +31,19 @@ public static class CharacterKit
     /// Builds the character of <paramref name="line"/>: under <paramref name="container"/> when the line
     /// says <c>container=true</c>, otherwise under <paramref name="parent"/>.
     /// </summary>
-    public static Behaviour Place(CharacterRecord record, Placement line, Func<string, PatrolNode?> findNode, Transform? parent, Transform? container = null)
+    public static Behaviour Place(CharacterRecord record, Placement line, Func<string, PatrolNode?> findNode, Transform? parent, Transform? container = null,
+        Func<string, Placement?>? findRoom = null)
     {
         if (record.Attach is null) throw new InvalidOperationException($"{record.Id} is registered but not built yet.");
         if (InContainer(line) && record.StandsOutside)
             throw new LevelMapException(line.File, line.Line, $"{record.Id} listens from its start and must stand outside the container.");
         Transform? under = InContainer(line) && container is not null ? container : parent;
-        return Build(record, line.Position(record.StandingHeight), line.Yaw, line, findNode, under);
+        return Build(record, line.Position(record.StandingHeight), line.Yaw, line, findNode, under, findRoom);
     }
 
     /// <summary>Builds the character at <paramref name="position"/> facing <paramref name="yaw"/>; <paramref name="line"/> may be null.</summary>
-    public static Behaviour Build(CharacterRecord record, Vector3 position, float yaw, Placement? line, Func<string, PatrolNode?> findNode, Transform? parent)
+    public static Behaviour Build(CharacterRecord record, Vector3 position, float yaw, Placement? line, Func<string, PatrolNode?> findNode, Transform? parent,
+        Func<string, Placement?>? findRoom = null)
     {
         if (record.Attach is null) throw new InvalidOperationException($"{record.Id} is registered but not built yet.");
         var root = new GameObject(record.Id) { layer = record.Walks ? Layers.NpcBody : 0 };
@@ -49,7 +51,7 @@ public static class CharacterKit
         if (parent is not null) root.transform.SetParent(parent, false);
         root.transform.position = position;
         root.transform.rotation = Quaternion.Euler(0f, yaw, 0f);
-        var setup = new CharacterSetup(record, root, line, findNode);
+        var setup = new CharacterSetup(record, root, line, findNode, findRoom);
 
         setup.Model = ModelParts.Joint("Model", root.transform, Vector3.zero);
         record.Figure?.Invoke(setup.Model);
@@ -96,8 +98,9 @@ public static class CharacterKit
             var target = new GameObject("Item target") { layer = Layers.ItemInteractor };
             target.transform.SetParent(root.transform, false);
             BoxCollider box = target.AddComponent<BoxCollider>();
-            box.size = new Vector3(record.BodyRadius * 2f, record.Height - 0.4f, record.BodyRadius * 2f);
-            box.center = new Vector3(0f, record.Height / 2f, 0f);
+            float top = record.ItemTargetTop ?? record.Height - 0.2f;
+            box.size = new Vector3(record.BodyRadius * 2f, top - 0.2f, record.BodyRadius * 2f);
+            box.center = new Vector3(0f, (top + 0.2f) / 2f, 0f);
             target.AddComponent<InteractorRelay>().target = interactor;
         }
 

@@ -55,6 +55,12 @@ public sealed record CharacterRecord(string Id)
     /// <summary>Whether the player's item ray finds the character (a box on the item-interactor layer relays to the behaviour).</summary>
     public bool AcceptsItems { get; init; }
 
+    /// <summary>
+    /// How high the item target reaches; null: 0.2 below the top of the body. A small animal's reaches up
+    /// to the player's eye, which looks straight ahead unless looking up and down is switched on.
+    /// </summary>
+    public float? ItemTargetTop { get; init; }
+
     /// <summary>The picture its introduction shows; null when it has no introduction of its own.</summary>
     public Func<Sprite>? Portrait { get; init; }
 
@@ -78,13 +84,15 @@ public sealed record CharacterRecord(string Id)
 public sealed class CharacterSetup
 {
     private readonly Func<string, PatrolNode?> findNode;
+    private readonly Func<string, Placement?>? findRoom;
 
-    internal CharacterSetup(CharacterRecord record, GameObject root, Placement? line, Func<string, PatrolNode?> findNode)
+    internal CharacterSetup(CharacterRecord record, GameObject root, Placement? line, Func<string, PatrolNode?> findNode, Func<string, Placement?>? findRoom = null)
     {
         Record = record;
         Root = root;
         Line = line;
         this.findNode = findNode;
+        this.findRoom = findRoom;
     }
 
     public CharacterRecord Record { get; }
@@ -115,6 +123,17 @@ public sealed class CharacterSetup
         if (Line is null) return nodes;
         foreach (string name in Line.GetList(key)) nodes.Add(Node(name, key));
         return nodes;
+    }
+
+    /// <summary>
+    /// The spot (at the character's standing height) of the room a room option names; null without the
+    /// option or without a map to look in; an unknown room is a map error.
+    /// </summary>
+    public Vector3? RoomSpot(string key)
+    {
+        if (Line?.Get(key) is not { } name || findRoom is null) return null;
+        Placement room = findRoom(name) ?? throw new LevelMapException(Line.File, Line.Line, $"{Record.Id}'s {key} room '{name}' does not exist.");
+        return room.Position(Record.StandingHeight);
     }
 
     internal PatrolNode Node(string name, string key) =>

@@ -106,15 +106,38 @@ public static class ChaserBuilder
     }
 
     /// <summary>The face the loss screen throws at the player: 256 × 256, opaque.</summary>
-    public static Texture2D ScareFace() => PaintFace(256, "Tarvel scare face", scare: true);
+    /// <summary>Where the loss scare looks: the head and the tops of the shoulders, filling the picture's height.</summary>
+    public static readonly Vector3 ScareViewCentre = new(0f, HipHeight + 1.75f, 0f);
+    public const float ScareViewHeight = 1.05f;
 
-    private static void BuildModel(Transform model)
+    /// <summary>
+    /// The loss scare's picture: the chaser's own figure, built as it is in the school (with its face painted
+    /// finer), seen from right in front of its face, lit from above, on the dark. Rows from the top.
+    /// </summary>
+    public static Color[] ScarePortrait(int width, int height)
+    {
+        var root = new GameObject("Tarvel portrait");
+        root.SetActive(false);
+        try
+        {
+            BuildModel(root.transform, faceSize: 256);
+            return ModelPortrait.Paint(root.transform, ScareViewCentre, ScareViewHeight, width, height, new Color(0.02f, 0.02f, 0.03f));
+        }
+        finally
+        {
+            Object.Destroy(root);
+        }
+    }
+
+    private static void BuildModel(Transform model) => BuildModel(model, faceSize: 64);
+
+    private static void BuildModel(Transform model, int faceSize)
     {
         var skin = new Material("Tarvel skin") { color = Skin };
         var tweed = new Material("Tarvel tweed") { color = Tweed };
         var trousers = new Material("Tarvel trousers") { color = Trousers };
         var shirt = new Material("Tarvel shirt") { color = Shirt };
-        var face = new Material("Tarvel face") { mainTexture = PaintFace(64, "Tarvel face", scare: false) };
+        var face = new Material("Tarvel face") { mainTexture = PaintFace(faceSize, "Tarvel face") };
 
         foreach ((string name, float x) in new[] { ("LegL", -0.17f), ("LegR", 0.17f) })
         {
@@ -146,15 +169,13 @@ public static class ChaserBuilder
 
     /// <summary>
     /// Hollow, sunken eyes with pin-point pupils, a grin stretched too wide with uneven teeth, and cracks.
-    /// The scare version fills the frame, its eyes wider and the mouth open.
     /// </summary>
-    private static Texture2D PaintFace(int size, string name, bool scare)
+    private static Texture2D PaintFace(int size, string name)
     {
-        var p = new Painter(size, size, scare ? new Color(0.02f, 0.02f, 0.03f) : Skin);
-        if (scare) p.Ellipse(0.5f, 0.5f, 0.46f, 0.5f, Skin, 0.04f);
+        var p = new Painter(size, size, Skin);
         var socket = new Color(0.05f, 0.04f, 0.05f);
         var pupil = new Color(0.85f, 0.1f, 0.06f);
-        float eyeY = scare ? 0.64f : 0.66f, eyeR = scare ? 0.12f : 0.1f;
+        const float eyeY = 0.66f, eyeR = 0.1f;
         foreach (float x in new[] { 0.32f, 0.68f })
         {
             p.Ellipse(x, eyeY, eyeR * 1.15f, eyeR * 1.3f, new Color(0.45f, 0.42f, 0.38f), 0.3f);
@@ -166,7 +187,7 @@ public static class ChaserBuilder
         p.Line(new Vector2(0.82f, eyeY + 0.14f), new Vector2(0.56f, eyeY + 0.08f), size / 40f, socket);
         p.Triangle(new Vector2(0.47f, 0.5f), new Vector2(0.53f, 0.5f), new Vector2(0.5f, 0.56f), socket);
 
-        float mouthY = scare ? 0.28f : 0.3f, mouthH = scare ? 0.11f : 0.05f;
+        const float mouthY = 0.3f, mouthH = 0.05f;
         p.Ellipse(0.5f, mouthY, 0.36f, mouthH, new Color(0.12f, 0.02f, 0.03f), 0.15f);
         var tooth = new Color(0.86f, 0.82f, 0.62f);
         int teeth = 11;
@@ -181,7 +202,7 @@ public static class ChaserBuilder
         p.Line(new Vector2(0.62f, 0.98f), new Vector2(0.58f, 0.86f), size / 90f + 1f, crack);
         p.Line(new Vector2(0.58f, 0.86f), new Vector2(0.66f, 0.8f), size / 90f + 1f, crack);
         p.Line(new Vector2(0.2f, 0.42f), new Vector2(0.26f, 0.36f), size / 90f + 1f, crack);
-        p.Vignette(scare ? 0.7f : 0.35f, 0.12f, size);
+        p.Vignette(0.35f, 0.12f, size);
         return p.ToTexture(name);
     }
 }

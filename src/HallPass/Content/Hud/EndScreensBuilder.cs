@@ -128,26 +128,20 @@ public static class EndScreensBuilder
         return layer;
     }
 
-    // The square face in the middle of a 16:9 picture whose sides take the face's own edge colour.
+    // The chaser's own figure close up, 16:9, darkening towards the edges.
     private static Sprite PaintScare()
     {
-        Texture2D face = ChaserBuilder.ScareFace();
-        int height = face.height;
-        int width = height * 16 / 9;
-        int left = (width - face.width) / 2;
+        const int width = 640, height = 360;
+        Color[] portrait = ChaserBuilder.ScarePortrait(width, height);
         var image = new SpriteImage(width, height, "Scare");
         for (int y = 0; y < height; y++)
-        {
-            // Texture rows run from the bottom, sprite rows from the top.
-            int row = height - 1 - y;
-            Color leftEdge = face.GetPixel(0, row);
-            Color rightEdge = face.GetPixel(face.width - 1, row);
             for (int x = 0; x < width; x++)
             {
-                Color c = x < left ? leftEdge : x >= left + face.width ? rightEdge : face.GetPixel(x - left, row);
-                image.SetPixel(x, y, c);
+                float dx = (x + 0.5f) / width - 0.5f, dy = (y + 0.5f) / height - 0.5f;
+                float dim = 1f - Mathf.Clamp01((MathF.Sqrt(dx * dx * 1.2f + dy * dy * 2.2f) - 0.3f) * 1.6f);
+                Color c = portrait[y * width + x];
+                image.SetPixel(x, y, new Color(c.r * dim, c.g * dim, c.b * dim, 1f));
             }
-        }
         image.Apply();
         return Sprite.Create(image, "Scare");
     }

@@ -27,6 +27,7 @@ public static class HudBuilder
     public const string CancelCaption = "Cancel";
     public const string JumpCaption = "JUMP";
     public const string EscapeCaption = "Escape";
+    public const string FocusRingName = "FocusRing";
     public const string RunCaption = "RUN";
 
     /// <summary>Shows the frame-rate display in every HUD built from now on (a developer option).</summary>
@@ -64,6 +65,7 @@ public static class HudBuilder
         BuildCounters(hud, top);
         BuildCentre(hud, layout, top);
         PadBuilder.Build(top);
+        CaptionsBuilder.Build(top);
         EndScreensBuilder.Build(hud, top);
 
         RectTransform fade = RectTransform.Create("LoadFX", top);
@@ -76,6 +78,7 @@ public static class HudBuilder
 
         // Above the cover: the start fade runs on game time and halts while paused, the panel must not.
         BuildPausePanels(hud, top);
+        BuildPanelKeys(top);
         return hud;
     }
 
@@ -338,6 +341,31 @@ public static class HudBuilder
             hud.PauseGame);
         confirm.gameObject.SetActive(false);
         hud.confirmBackToMenuPanel = confirm.gameObject;
+    }
+
+    /// <summary>
+    /// Keyboard and gamepad focus for the HUD's panels (pause, its question, lose, win, the pad, the introductions) only: in play
+    /// the same keys walk and jump. The ring is drawn above every panel.
+    /// </summary>
+    private static void BuildPanelKeys(Transform top)
+    {
+        foreach (string panel in new[] { "PausePanel", "ConfirmBackToMenuPanel", "LosePanel", "WinPanel", PadBuilder.PadName, IntroduceBuilder.PopupName })
+        {
+            Transform? t = top.Find(panel);
+            if (t is null) throw new InvalidOperationException("The HUD has no panel named " + panel);
+            NavigationScope scope = t.gameObject.AddComponent<NavigationScope>();
+            if (panel == "PausePanel") scope.first = t.Find("Box")?.Find("Resume")?.gameObject.GetComponent<Button>();
+            if (panel == "ConfirmBackToMenuPanel") scope.first = t.Find("Box")?.Find("Cancel")?.gameObject.GetComponent<Button>();
+            if (panel == IntroduceBuilder.PopupName) scope.first = t.Find("Card")?.Find("Close")?.gameObject.GetComponent<Button>();
+        }
+        RectTransform ring = RectTransform.Create(FocusRingName, top);
+        Image frame = Picture(ring, HudSprites.Frame, Accent);
+        frame.type = ImageType.Sliced;
+        frame.raycastTarget = false;
+        ring.gameObject.SetActive(false);
+        KeyboardNavigation keys = top.gameObject.AddComponent<KeyboardNavigation>();
+        keys.requireScope = true;
+        keys.focusRing = ring;
     }
 
     internal static RectTransform Dimmer(string name, Transform top)

@@ -20,14 +20,15 @@ public sealed class MenuPopup : Behaviour
 }
 
 /// <summary>
-/// Esc closes the topmost open popup of the menu (the one drawn last), one popup per press; not while the
-/// controls settings wait for a key, where Esc cancels the wait instead.
+/// Esc (or the gamepad's east button) closes the topmost open popup of the menu (the one drawn last), one
+/// popup per press; not while the controls settings wait for a key, where Esc cancels the wait instead.
 /// </summary>
 public sealed class MenuEscape : Behaviour, IUpdate
 {
     public void Update()
     {
-        if (!Input.GetKeyDown(KeyCode.Escape) || ControlsSettings.IsCapturingKeys) return;
+        if (!Input.GetKeyDown(KeyCode.Escape) && !Input.GetGamepadButtonDown(GamepadButton.East)) return;
+        if (ControlsSettings.IsCapturingKeys) return;
         MenuPopup? top = null;
         foreach (MenuPopup popup in gameObject.GetComponentsInChildren<MenuPopup>())
             if (top is null || DrawsAbove(popup.transform, top.transform)) top = popup;

@@ -5,10 +5,13 @@ using Slate.UI;
 namespace HallPass.Content.Menus;
 
 /// <summary>
-/// The settings popup's content: on the left the music and sound-effect switches, the camera sensitivity,
-/// the look switches, the touch-controls mode and the 3-D resolution; on the right the controls (a key button per action, the
-/// answer line, "Reset to defaults") and the gamepad look sensitivity. The <see cref="SettingPopup"/> and
-/// the <see cref="ControlsSettings"/> sit on the popup layer, so opening shows the stored values.
+/// The settings popup's content on two pages chosen by the tabs in its header. Game (shown first): on the
+/// left the camera sensitivity, the look switches, the touch-controls mode and the 3-D resolution; on the
+/// right the controls (a key button per action, the answer line, "Reset to defaults") and the gamepad look
+/// sensitivity. Sound and comfort (<see cref="SoundSettingsPage"/>): the volumes beside the music and
+/// sound-effect switches, and the comfort switches. The <see cref="SettingPopup"/>, the
+/// <see cref="ControlsSettings"/> and the <see cref="SoundAndComfortSettings"/> sit on the popup layer, so
+/// opening shows the stored values.
 /// </summary>
 public static class SettingsPanelBuilder
 {
@@ -22,6 +25,14 @@ public static class SettingsPanelBuilder
     public const string PadSensitivitySlider = "PadSensitivitySlider";
     public const string ResetControlsButton = "ResetControlsButton";
     public const string ResetControlsCaption = "Reset to defaults";
+    public const string MasterVolumeSlider = "MasterVolumeSlider";
+    public const string MusicVolumeSlider = "MusicVolumeSlider";
+    public const string EffectsVolumeSlider = "EffectsVolumeSlider";
+    public const string CaptionsToggle = "CaptionsToggle";
+    public const string ReduceFlashingToggle = "ReduceFlashingToggle";
+    public const string CameraShakeToggle = "CameraShakeToggle";
+    public const string GameTab = "GameTab";
+    public const string SoundTab = "SoundTab";
     /// <summary>The popup's size on the reference canvas: two columns of settings.</summary>
     public static readonly Vector2 PopupSize = new(1760f, 1050f);
 
@@ -34,14 +45,14 @@ public static class SettingsPanelBuilder
     {
         // Inactive while it is filled, so the popup first reads the settings when the player opens it.
         layer.SetActive(false);
-        Transform content = layer.transform.Find("Window")!.Find("Content")!;
-        Transform left = Column(content, "General", 0f, 0.5f, -20f);
-        Transform right = Column(content, "Controls", 0.5f, 1f, 20f);
+        Transform window = layer.transform.Find("Window")!;
+        (Transform game, Transform sound) = SoundSettingsPage.Pages(window, window.Find("Content")!, click);
+        Transform left = Column(game, "General", 0f, 0.5f, -20f);
+        Transform right = Column(game, "Controls", 0.5f, 1f, 20f);
 
-        Toggle music = Switch(left, MusicToggle, "Music", 0f, click);
-        Toggle effects = Switch(left, EffectsToggle, "Sound effects", -RowHeight, click);
-        Slider speed = Sensitivity(left, SensitivitySlider, "Camera sensitivity", -2f * RowHeight - 20f);
-        float y = -2f * RowHeight - 20f - 210f;
+        (Toggle music, Toggle effects) = SoundSettingsPage.Build(layer, sound, click);
+        Slider speed = Sensitivity(left, SensitivitySlider, "Camera sensitivity", 0f);
+        const float y = -210f;
         Toggle look = Switch(left, LookUpDownToggle, "Look up and down", y, click, SmallRow);
         Toggle invert = Switch(left, InvertLookToggle, "Invert vertical look", y - SmallRow, click, SmallRow);
 
@@ -114,7 +125,7 @@ public static class SettingsPanelBuilder
         UiKit.Button(resetRt, MenuArt.ButtonGrey, ResetControlsCaption, 34f, MenuArt.Ink, () => { click(); controls.ResetToDefaults(); });
     }
 
-    private static RectTransform Row(Transform content, string name, float y, float height)
+    internal static RectTransform Row(Transform content, string name, float y, float height)
     {
         RectTransform row = RectTransform.Create(name + "Row", content);
         row.anchorMin = new Vector2(0f, 1f);
@@ -125,19 +136,24 @@ public static class SettingsPanelBuilder
         return row;
     }
 
-    private static Toggle Switch(Transform content, string name, string caption, float y, Action click, float height = RowHeight)
+    internal static Toggle Switch(Transform content, string name, string caption, float y, Action click, float height = RowHeight)
     {
         RectTransform row = Row(content, name, y, height - 16f);
         UiKit.Panel(row, BoardArt.Row);
         UiKit.Text(row, "Caption", caption, 46f, MenuArt.Ink, TextAnchor.MiddleLeft, inset: 0f)
             .rectTransform.offsetMin = new Vector2(36f, 0f);
+        return SwitchTrack(row, name, 0.5f, click);
+    }
 
-        RectTransform trackRt = UiKit.Place(name, row.transform, 1f, 0.5f, -30f, 0f, 150f, 70f);
+    /// <summary>An on/off switch at the right of <paramref name="row"/>, at the height <paramref name="anchorY"/> (0 bottom, 1 top) of it.</summary>
+    internal static Toggle SwitchTrack(RectTransform row, string name, float anchorY, Action click)
+    {
+        RectTransform trackRt = UiKit.Place(name, row.transform, 1f, anchorY, -30f, 0f, 150f, 70f);
         Image track = UiKit.Panel(trackRt, BoardArt.SwitchOff, 0.62f);
         RectTransform knob = UiKit.Place("Knob", trackRt.transform, 0.5f, 0.5f, 0f, 0f, 58f, 58f);
         knob.pivot = new Vector2(0.5f, 0.5f);
         UiKit.Paint(knob, MenuArt.Ink, UiKit.Disc).raycastTarget = false;
-        Label state = UiKit.Text(UiKit.Place("State", row.transform, 1f, 0.5f, -200f, 0f, 120f, 70f), "Text", "", 36f, MenuArt.Muted, TextAnchor.MiddleRight);
+        Label state = UiKit.Text(UiKit.Place("State", row.transform, 1f, anchorY, -200f, 0f, 120f, 70f), "Text", "", 36f, MenuArt.Muted, TextAnchor.MiddleRight);
 
         Toggle toggle = trackRt.gameObject.AddComponent<Toggle>();
         toggle.targetGraphic = track;
@@ -175,7 +191,12 @@ public static class SettingsPanelBuilder
         UiKit.Panel(row, BoardArt.Row);
         RectTransform captionRt = UiKit.Place("Caption", row.transform, 0f, 1f, 36f, -12f, 700f, 70f);
         UiKit.Text(captionRt, "Text", caption, 46f, MenuArt.Ink, TextAnchor.MiddleLeft);
+        return SliderOn(row, name, "Slow", "Fast");
+    }
 
+    /// <summary>A 0…1 slider along the bottom of <paramref name="row"/>, with its end labels.</summary>
+    internal static Slider SliderOn(RectTransform row, string name, string low, string high)
+    {
         // The slider's own rectangle is the hit area; its track is inset so the knob stays inside the row.
         RectTransform sliderRt = RectTransform.Create(name, row.transform);
         sliderRt.anchorMin = new Vector2(0f, 0f);
@@ -184,8 +205,8 @@ public static class SettingsPanelBuilder
         sliderRt.anchoredPosition = new Vector2(0f, 14f);
         sliderRt.sizeDelta = new Vector2(-60f, 90f);
         UiKit.Paint(sliderRt, new Color(1f, 1f, 1f, 0f));
-        UiKit.Text(UiKit.Place("Slow", sliderRt.transform, 0f, 0.5f, 0f, 0f, 140f, 60f), "Text", "Slow", 32f, MenuArt.Muted, TextAnchor.MiddleLeft);
-        UiKit.Text(UiKit.Place("Fast", sliderRt.transform, 1f, 0.5f, 0f, 0f, 140f, 60f), "Text", "Fast", 32f, MenuArt.Muted, TextAnchor.MiddleRight);
+        UiKit.Text(UiKit.Place("Low", sliderRt.transform, 0f, 0.5f, 0f, 0f, 140f, 60f), "Text", low, 32f, MenuArt.Muted, TextAnchor.MiddleLeft);
+        UiKit.Text(UiKit.Place("High", sliderRt.transform, 1f, 0.5f, 0f, 0f, 140f, 60f), "Text", high, 32f, MenuArt.Muted, TextAnchor.MiddleRight);
 
         RectTransform track = UiKit.Fill("Track", sliderRt.transform);
         track.offsetMin = new Vector2(150f, 33f);

@@ -23,6 +23,10 @@ public static class MenuSceneBuilder
     public const int SecondLevel = 2;
     public const int SecondLevelNotebooks = 5;
     public const string NoAdsText = "No ads available now!";
+    public const string CaptionsOfferName = "CaptionsOffer";
+    public const string FocusRingName = "FocusRing";
+    public const string CaptionsOfferYes = "CaptionsOn";
+    public const string CaptionsOfferNo = "CaptionsOff";
     public const string PlungerDescription =
         "A trusty rubber plunger. Use one on a notebook to skip its puzzle and take the notebook at once. Plungers are kept between runs.";
 
@@ -50,6 +54,8 @@ public static class MenuSceneBuilder
         ModeButton(root, "StoryButton", -420f, MenuArt.StoryRed, GameModeText.StoryModeName, "Find all 7 notebooks, then reach the exit", () => menu.GameModeClick(0), ui);
         ModeButton(root, "EndlessButton", -620f, MenuArt.EndlessBlue, GameModeText.EndlessModeName, "Notebooks keep coming. Set a best record.", () => menu.GameModeClick(1), ui);
         CoinPill(root, "CoinLabel", -60f, -50f);
+        // Before the popups, which draw over it.
+        CaptionsOfferCard(root, ui);
 
         GameObject settings = SlotPopup(root, "SettingsPanel", "Settings", SettingsPanelBuilder.PopupSize.x, SettingsPanelBuilder.PopupSize.y, ui);
         GameObject leaderboard = SlotPopup(root, "LeaderboardPanel", "Leaderboard", 1400f, 980f, ui);
@@ -73,6 +79,7 @@ public static class MenuSceneBuilder
         failed.onAdsFailToShow = () => toast.Show(NoAdsText, 2f);
 
         root.gameObject.AddComponent<MenuEscape>();
+        MenuKeys(root);
         menu.loadingPanel = LoadingCover();
         Splash();
         MenuMusic();
@@ -173,6 +180,31 @@ public static class MenuSceneBuilder
         return toast;
     }
 
+    /// <summary>The first launch's captions question, on the free right side of the main screen.</summary>
+    private static void CaptionsOfferCard(Transform root, AudioSource ui)
+    {
+        RectTransform card = UiKit.Place(CaptionsOfferName, root, 1f, 0f, -80f, 240f, 640f, 250f);
+        UiKit.Panel(card, new Color(0.05f, 0.05f, 0.07f, 0.88f));
+        UiKit.Text(UiKit.Place("Question", card.transform, 0.5f, 1f, 0f, -20f, 580f, 110f), "Text",
+            "Show captions for sounds?\r\n<size=28>Footsteps, doors and voices, with where they come from.</size>", 38f, MenuArt.Ink);
+        CaptionsOffer offer = card.gameObject.AddComponent<CaptionsOffer>();
+        UiKit.Button(UiKit.Place(CaptionsOfferYes, card.transform, 0f, 0f, 30f, 24f, 280f, 90f), MenuArt.BuyGreen, "Captions on", 36f, MenuArt.Ink,
+            Clicked(ui, () => offer.Answer(true)));
+        UiKit.Button(UiKit.Place(CaptionsOfferNo, card.transform, 1f, 0f, -30f, 24f, 280f, 90f), MenuArt.ButtonGrey, "No, thanks", 36f, MenuArt.Ink,
+            Clicked(ui, () => offer.Answer(false)));
+    }
+
+    /// <summary>Keyboard and gamepad focus over the whole menu, with its ring drawn above everything on it.</summary>
+    private static void MenuKeys(Transform root)
+    {
+        RectTransform ring = RectTransform.Create(FocusRingName, root);
+        UiKit.Paint(ring, MenuArt.Gold, UiKit.Outline).raycastTarget = false;
+        ring.gameObject.SetActive(false);
+        KeyboardNavigation keys = root.gameObject.AddComponent<KeyboardNavigation>();
+        keys.focusRing = ring;
+        keys.standAside = static () => ControlsSettings.IsCapturingKeys;
+    }
+
     // ---- popups -----------------------------------------------------------------------------------
 
     /// <summary>A dimmed full-screen layer (taking every click) with a centred window; returns the layer.</summary>
@@ -187,6 +219,7 @@ public static class MenuSceneBuilder
         RectTransform closeRt = UiKit.Place("Close", window.transform, 1f, 1f, -30f, -30f, 100f, 100f);
         UiKit.Button(closeRt, MenuArt.ButtonGrey, "\u00d7", 72f, MenuArt.Ink, Clicked(ui, close));
         MenuPopup popup = layer.gameObject.AddComponent<MenuPopup>();
+        layer.gameObject.AddComponent<NavigationScope>();
         popup.popupName = name;
         popup.close = Clicked(ui, close);
         return (layer.gameObject, window);

@@ -17,6 +17,9 @@ public static class SchoolCast
         ToiletManBuilder.Record,
         PlaytimeBuilder.Record,
         FirstPrizeBuilder.Record,
+        CameraManBuilder.Record,
+        CameraWomanBuilder.Record,
+        PetBuilder.Record,
         BabyBuilder.Record,
         SpeakerManBuilder.Record,
         // Still to come. Those marked outside listen from their start or act before the first wrong answer.
@@ -27,9 +30,6 @@ public static class SchoolCast
         CharacterRecord.NotYetBuilt("Bully", standsOutside: true),
         CharacterRecord.NotYetBuilt("Granny"),
         CharacterRecord.NotYetBuilt("Crafters"),
-        CharacterRecord.NotYetBuilt("CameraMan"),
-        CharacterRecord.NotYetBuilt("Ally"),
-        CharacterRecord.NotYetBuilt("Pet"),
     }.ToDictionary(r => r.Id, StringComparer.Ordinal);
 
     /// <summary>
@@ -47,7 +47,7 @@ public static class SchoolCast
                 continue;
             }
             if (!record.IsBuilt) continue;
-            built[line.Id] = CharacterKit.Place(record, line, findNode, root, container);
+            built[line.Id] = CharacterKit.Place(record, line, findNode, root, container, id => map.Find(PlacementKind.Room, id));
         }
         return built;
     }

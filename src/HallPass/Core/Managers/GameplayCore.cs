@@ -462,6 +462,8 @@ public class GameplayCore : Behaviour
     /// </summary>
     public static void ApplySetting()
     {
+        SoundVolumes.Apply();
+        ComfortSettings.ApplyFlashing();
         int muteMusic = CheckedPreferences.Switch(MasterMute.MuteBGMKey);
         int muteEffects = CheckedPreferences.Switch(MasterMute.MuteSFXKey);
         if (muteMusic == 1 && muteEffects == 1)

@@ -39,6 +39,7 @@ public class GlobalData : Behaviour
         UIDefine.Instance = uiDefine;
         itemDefine.Init();
         UserConfig.Load();
+        SoundVolumes.Apply();
         if (serviceManager is null) Log.Error(gameObject.name + ": no service manager to start");
         else serviceManager.Init();
     }

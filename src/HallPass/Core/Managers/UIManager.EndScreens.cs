@@ -30,6 +30,9 @@ public partial class UIManager
     /// <summary>Real seconds of the scare before the lose view appears; also the view's fade in.</summary>
     public const float ScareToLoseView = 1.5f;
     public const float ScareShake = 3f;
+    /// <summary>With reduced flashing: the scare's brightness and the real seconds it takes to come up.</summary>
+    public const float SoftScareBrightness = 0.7f;
+    public const float SoftScareRise = 0.4f;
     public const float ScareSoundFade = 3f;
     public const int ReviveCountdownFrom = 5;
     /// <summary>Real seconds after a first-loss view before its main-menu group fades in (over 1.5 s).</summary>
@@ -81,10 +84,27 @@ public partial class UIManager
             RectTransform scare = jumpScareImage!.rectTransform;
             StopScare(scare);
             jumpScareImage.gameObject.SetActive(true);
-            Tweens.Shake(() => scare.anchoredPosition, v => scare.anchoredPosition = v, ScareShake, 10f, 10000, 90f,
-                    snapping: true, fadeOut: false, ShakeRandomness.Full)
-                .SetTarget(scare, "anchoredPosition")
-                .SetUpdate(true);
+            if (ComfortSettings.CameraShake)
+            {
+                Tweens.Shake(() => scare.anchoredPosition, v => scare.anchoredPosition = v, ScareShake, 10f, 10000, 90f,
+                        snapping: true, fadeOut: false, ShakeRandomness.Full)
+                    .SetTarget(scare, "anchoredPosition")
+                    .SetUpdate(true);
+            }
+            // Softened: the face rises out of the dark, dimmer, instead of flashing up at full brightness.
+            Image face = jumpScareImage;
+            Tweens.Kill(face);
+            if (ComfortSettings.ReduceFlashing)
+            {
+                face.color = new Color(SoftScareBrightness, SoftScareBrightness, SoftScareBrightness, 0f);
+                Tweens.To(() => face.color.a, a => face.color = new Color(face.color.r, face.color.g, face.color.b, a), 1f, SoftScareRise)
+                    .SetTarget(face, "color.a")
+                    .SetUpdate(true);
+            }
+            else
+            {
+                face.color = Color.white;
+            }
         }
 
         if (GlobalSound.Instance.IsAlive() && GlobalSound.Instance!.audioSource.IsAlive())

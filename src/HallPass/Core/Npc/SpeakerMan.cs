@@ -11,9 +11,10 @@ namespace HallPass.Core.Npc;
 /// The ally the medium speaker summons. He appears in front of the player in a column of light; the
 /// chaser goes for him instead of the player, he screams and runs, and when the chaser reaches him he is
 /// eaten and parked out of play (x = 999999) until the next summoning. He shares his playing flag with
-/// the cassette player: while either plays, the medium speaker is refused.
+/// the cassette player: while either plays, the medium speaker is refused. The ally rule's burst of
+/// sparks also marks his arrival.
 /// </summary>
-public class SpeakerMan : NpcPatrol, IFixedUpdate
+public class SpeakerMan : NpcAlly
 {
     public const float SummonDistance = 4f;
     /// <summary>How far in front of a wall a summoning that meets one puts him.</summary>
@@ -24,8 +25,6 @@ public class SpeakerMan : NpcPatrol, IFixedUpdate
     public const float RunawayDelay = 1f;
     public const float ParkDelay = 0.5f;
     public const float ParkedX = 999999f;
-    /// <summary>Closer than this (squared), in sight, the chaser takes him.</summary>
-    public const float SqrAttackDistance = 10f;
     public const string SummonedEvent = "Speaker_summoned";
 
     /// <summary>The speaker man of the level; set in his start step.</summary>
@@ -61,9 +60,6 @@ public class SpeakerMan : NpcPatrol, IFixedUpdate
     public AudioClip? die;
     public AudioClip? summonSound;
 
-    /// <summary>Set once the chaser has taken him; cleared by the next summoning.</summary>
-    protected bool isDead;
-
     private RoutineHandle? autoOffRoutine;
     private RoutineHandle? runAfterScream;
     private RoutineHandle? parking;
@@ -78,9 +74,6 @@ public class SpeakerMan : NpcPatrol, IFixedUpdate
     /// <summary>Whether a scream's run-off is still to come.</summary>
     public bool IsScreamPending => runAfterScream is not null;
 
-    /// <summary>The burst of sparks at summoning and when the chaser takes him.</summary>
-    public ParticleEffect? particleSystem;
-
     protected override void OnStart()
     {
         Instance = this;
@@ -92,8 +85,6 @@ public class SpeakerMan : NpcPatrol, IFixedUpdate
         if (ReferenceEquals(Instance, this)) Instance = null;
         base.OnDestroy();
     }
-
-    protected override void OnLocked() { }
 
     // ---- summoning ---------------------------------------------------------------------------------------
 
@@ -220,23 +211,8 @@ public class SpeakerMan : NpcPatrol, IFixedUpdate
 
     // ---- being eaten ---------------------------------------------------------------------------------------
 
-    /// <summary>Every physics step while in play: the chaser takes him on contact, in sight.</summary>
-    public void FixedUpdate()
-    {
-        if (isDead || IsParked) return;
-        Tarvel? chaser = Tarvel.Instance;
-        if (!chaser.IsAlive() || !chaser!.gameObject.activeInHierarchy) return;
-        Vector3 position = transform.position, chaserPosition = chaser.transform.position;
-        if (CommonMath.SqrDistance(position, chaserPosition) >= SqrAttackDistance) return;
-        if (Physics.Linecast(position, chaserPosition, SightMask())) return;
-        chaser.Attack(transform);
-        particleSystem?.Play();
-        OnDie();
-        isDead = true;
-    }
-
     /// <summary>The chaser has him.</summary>
-    protected virtual void OnDie() => BeEaten();
+    protected override void OnDie() => BeEaten();
 
     /// <summary>Takes him out of play: the level's start and the chaser's bite.</summary>
     public void BeEaten()

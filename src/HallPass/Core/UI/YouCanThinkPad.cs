@@ -33,6 +33,8 @@ public class YouCanThinkPad : Behaviour, IFixedUpdate, IUpdate
     public const int MinDriftSteps = 80;
     public const int MaxDriftStepsExclusive = 130;
     public const float MaxDrift = 4f;
+    /// <summary>Handle pixels per second of game time while a key or the stick pushes it.</summary>
+    public const float KeyHandleSpeed = 900f;
 
     /// <summary>Shows <see cref="currentProgress"/> as its fill.</summary>
     public Image? progressBar;
@@ -121,9 +123,22 @@ public class YouCanThinkPad : Behaviour, IFixedUpdate, IUpdate
     }
 
     // Resuming from pause, a detention advert or a revive sets full speed: the open pad keeps its slow motion.
+    // Keys and the gamepad push the handle on game time, so they halt with the pad.
     public void Update()
     {
         if (isOpen && !waitingForAdvert && Time.timeScale >= 1f) Time.timeScale = OpenTimeScale;
+        if (!isOpen) return;
+        float push = KeyPush();
+        if (push != 0f) OnDrag(new Vector2(push * KeyHandleSpeed * Time.deltaTime, 0f));
+    }
+
+    /// <summary>The sideways push of the keys (A/D, the arrows), the D-pad and the left stick, in [-1, 1].</summary>
+    private static float KeyPush()
+    {
+        float push = Input.GetAxisRaw("Horizontal") + Input.leftStick.x;
+        if (Input.GetGamepadButton(GamepadButton.DpadRight)) push += 1f;
+        if (Input.GetGamepadButton(GamepadButton.DpadLeft)) push -= 1f;
+        return Math.Clamp(push, -1f, 1f);
     }
 
     public void FixedUpdate()

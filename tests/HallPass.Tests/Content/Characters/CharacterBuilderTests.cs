@@ -126,14 +126,21 @@ public sealed class CharacterBuilderTests : IDisposable
     }
 
     [Fact]
-    public void TheScareFaceIsALargePaintedPicture()
+    public void TheScareIsTheChasersOwnFigureCloseUp()
     {
-        Texture2D face = ChaserBuilder.ScareFace();
-        Assert.Equal(256, face.width);
-        Assert.Equal(256, face.height);
-        Color32[] pixels = face.GetPixels32();
-        Assert.True(pixels.Distinct().Count() > 50, "a drawn face, not a flat fill");
-        Assert.All(pixels, p => Assert.Equal(255, p.a));
+        const int w = 320, h = 180;
+        Color[] picture = ChaserBuilder.ScarePortrait(w, h);
+        Color At(float fx, float fy) => picture[(int)(fy * h) * w + (int)(fx * w)];
+
+        Assert.True(picture.Distinct().Count() > 50, "a drawn figure, not a flat fill");
+        Assert.All(picture, p => Assert.Equal(1f, p.a));
+        // The dark all round, the figure in the middle: its skull's skin above, its tweed jacket at the bottom.
+        Color ground = At(0.02f, 0.02f);
+        Assert.True(ground.r < 0.05f && ground.g < 0.05f, "the corners are the dark");
+        Color brow = At(0.5f, 0.2f);
+        Assert.True(brow.g > 0.3f && MathF.Abs(brow.r - brow.g) < 0.15f, $"the head's skin is pale grey-green like the model's, not {brow}");
+        Color jacket = At(0.62f, 0.97f);
+        Assert.True(jacket.r > jacket.b && jacket.r < 0.4f, $"the tweed of the jacket shows below the head, not {jacket}");
     }
 
     [Fact]

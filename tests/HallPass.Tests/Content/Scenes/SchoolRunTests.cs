@@ -130,6 +130,7 @@ public sealed class SchoolRunTests : IDisposable
         AudioListener.volume = 0.8f;
         Load(GameScenes.Menu);
         MenuFixture.Click(game.Host, MenuFixture.Find<RectTransform>("SettingsButton"));
+        MenuFixture.Click(game.Host, MenuFixture.Find<RectTransform>(HallPass.Content.Menus.SettingsPanelBuilder.SoundTab));
         Toggle sfx = Object.FindObjectsByType<SettingPopup>()[0].sfxTgl!;
         Toggle bgm = Object.FindObjectsByType<SettingPopup>()[0].bgmTgl!;
         MenuFixture.Click(game.Host, sfx.GetComponent<RectTransform>()!);
@@ -142,6 +143,7 @@ public sealed class SchoolRunTests : IDisposable
         Load(GameScenes.Menu);
         Assert.Equal(0f, AudioListener.volume); // both still off: the menu stays silent too
         MenuFixture.Click(game.Host, MenuFixture.Find<RectTransform>("SettingsButton"));
+        MenuFixture.Click(game.Host, MenuFixture.Find<RectTransform>(HallPass.Content.Menus.SettingsPanelBuilder.SoundTab));
         SettingPopup popup = Object.FindObjectsByType<SettingPopup>()[0];
         MenuFixture.Click(game.Host, popup.bgmTgl!.GetComponent<RectTransform>()!);
         Assert.True(popup.bgmTgl.isOn);

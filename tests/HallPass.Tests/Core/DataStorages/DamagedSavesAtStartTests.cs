@@ -55,7 +55,9 @@ public sealed class DamagedSavesAtStartTests : IDisposable
 
         Assert.All(Object.FindObjectsByType<PlayerCoinStream>(), coins => Assert.Equal("0", coins.text!.text));
         menu.Click("SettingsButton");
+        menu.Click(SettingsPanelBuilder.SoundTab);
         Assert.True(MenuFixture.Find<Toggle>(SettingsPanelBuilder.MusicToggle).isOn, "music shows on: the damaged file's switch is not taken");
+        menu.Click(SettingsPanelBuilder.GameTab);
         Assert.Equal(0.5f, MenuFixture.Find<Slider>(SettingsPanelBuilder.SensitivitySlider).value, 3);
         GameObject settings = MenuFixture.Find("SettingsPanel");
         menu.Click(settings.GetComponentsInChildren<RectTransform>().First(r => r.name == "Close"));

@@ -31,6 +31,8 @@ public sealed class FirstPrizeTests : IDisposable
         game.Host.Step(5);
         Tarvel.Instance!.gameObject.SetActive(false);
         if (!withPlaytime) Object.FindFirstObjectByType<Playtime>()!.gameObject.SetActive(false);
+        // The camera man roams from the first wrong answer; spotting the player he brings up an introduction that stops the world.
+        Object.FindFirstObjectByType<CameraMan>(includeInactive: true)?.gameObject.SetActive(false);
         return chair;
     }
 

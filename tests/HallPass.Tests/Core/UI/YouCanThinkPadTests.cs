@@ -67,7 +67,7 @@ public sealed class YouCanThinkPadTests : IDisposable
     [InlineData(-2000f, false, 0.496f)]
     public void The_bar_fills_only_while_the_handle_is_inside_the_band(float x, bool cameraManStands, float progress)
     {
-        if (cameraManStands) GameTest.Add<CameraMan>("Camera man").isAutoMoving = false;
+        if (cameraManStands) GameTest.Add<CameraMan>("Camera man").HoldsStill = true;
         game.Host.Step();
         pad.Show(Notebook());
         pad.currentProgress = 0.5f;
