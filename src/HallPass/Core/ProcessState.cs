@@ -48,6 +48,7 @@ public static class ProcessState
         static () => Cassette.Instance = null,
         NpcPatrol.ResetFindPlayer,
         static () => MovingObject.signedEntities.Clear(),
+        RadarSubjects.ResetProcessState,
         IntroducePopup.ResetInstance,
         AdvertScreen.ResetInstance,
         StateStream.ResetInstance,

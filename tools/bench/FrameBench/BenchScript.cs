@@ -1,5 +1,6 @@
 using HallPass.Core.Controllers;
 using HallPass.Core.Managers;
+using HallPass.Core.UI;
 using Slate;
 using Slate.Testing;
 
@@ -19,6 +20,12 @@ internal static class BenchScript
     {
         // The first wrong answer wakes the chaser and releases the other characters: the hunted steady state.
         if (frame == 0 && GameplayCore.Instance.IsAlive() && GameplayCore.WrongCount == 0) GameplayCore.DoWrong();
+        // The radar on for the whole run, its dots following everyone.
+        if (frame == 0 && Slate.Object.FindFirstObjectByType<RadarButton>(includeInactive: true) is { } radar)
+        {
+            radar.duration = float.MaxValue;
+            radar.TurnOnRadar();
+        }
         Transform? view = PlayerController.Instance.IsAlive() ? PlayerController.Instance!.lookTarget : null;
         if (view is not null) view.localRotation = Quaternion.Euler(0f, frame * 0.7f % 360f, 0f);
     }

@@ -2,6 +2,7 @@ using HallPass.Content.Levels;
 using HallPass.Content.Sounds;
 using HallPass.Core.Items;
 using HallPass.Core.Npc;
+using HallPass.Core.UI;
 
 namespace HallPass.Content.Characters;
 
@@ -108,6 +109,7 @@ public static class CharacterKit
         member.id = record.Id;
         member.radarGroup = record.RadarGroup;
         member.introduces = record.Introduces;
+        if (record.RadarGroup is { } group) RadarSubjects.Track(group, root.transform);
 
         root.SetActive(true);
         return behaviour;

@@ -64,6 +64,8 @@ public static class HudBuilder
         BuildStamina(hud, layout, top);
         BuildCounters(hud, top);
         BuildCentre(hud, layout, top);
+        // Under the pad, the end screens and the pause panels, which keep its controls out of reach.
+        RadarBuilder.Build(top);
         PadBuilder.Build(top);
         CaptionsBuilder.Build(top);
         EndScreensBuilder.Build(hud, top);

@@ -1,5 +1,6 @@
 using HallPass.Content.Levels;
 using HallPass.Core.Others;
+using HallPass.Core.UI;
 
 namespace HallPass.Content.Props;
 
@@ -54,6 +55,8 @@ public static class MoneyBuilder
         money.possibleLocation.AddRange(spots);
         money.body = body;
         money.collider = zone;
+        // The coins themselves: shown only while the money lies somewhere to be picked up.
+        RadarSubjects.Track(RadarSubjects.Money, body.transform);
         root.SetActive(true);
         return money;
     }

@@ -3,6 +3,7 @@ using HallPass.Content.Levels;
 using HallPass.Content.Sounds;
 using HallPass.Core.Interactings;
 using HallPass.Core.Managers;
+using HallPass.Core.UI;
 using static HallPass.Content.Characters.ModelParts;
 using HallPass.Content.Doors;
 using HallPass.Content.Hud;
@@ -133,6 +134,7 @@ public static class NotebookBuilder
         note.disappearSound = SoundBank.Shared.Get(SoundNames.NotebookDisappear);
         note.screamSound = SoundBank.Shared.Get(SoundNames.NotebookScream);
 
+        RadarSubjects.Track(RadarSubjects.Notebooks, root.transform);
         root.SetActive(true);
         return note;
     }
