@@ -24,6 +24,9 @@ public sealed class SchoolKeepersTests : IDisposable
 
     public SchoolKeepersTests()
     {
+        // Only the keepers' own introductions may stop the world here: another character wandering by
+        // (the baby, the nerd) would freeze it in the middle of a sweep.
+        IntroducePopup.ScriptedRunSkips = IntroducePopup.AllThings & ~(Things.Sweeper | Things.Principal);
         GameScenes.Register(game.Host.Scenes);
         game.Host.Scenes.LoadNow(GameScenes.School);
         game.Host.Step(5);

@@ -24,10 +24,10 @@ public static class SchoolCast
         CameraManBuilder.Record,
         CameraWomanBuilder.Record,
         PetBuilder.Record,
+        BabyBuilder.Record,
+        SpeakerManBuilder.Record,
         // Still to come. Those marked outside listen from their start or act before the first wrong answer.
         CharacterRecord.NotYetBuilt("Bean", standsOutside: true),
-        CharacterRecord.NotYetBuilt("YellingBaby", standsOutside: true),
-        CharacterRecord.NotYetBuilt("SpeakerMan", standsOutside: true),
         CharacterRecord.NotYetBuilt("Granny"),
         CharacterRecord.NotYetBuilt("Crafters"),
     }.ToDictionary(r => r.Id, StringComparer.Ordinal);

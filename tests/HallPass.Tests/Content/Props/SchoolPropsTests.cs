@@ -359,9 +359,9 @@ public sealed class SchoolPropsTests : IDisposable
         Assert.Contains("use_item item=Food", game.AnalyticsEvents());
     }
 
+    // The medium speaker's refusals (tape or speaker man playing) are pinned with the speaker man.
     [Theory]
     [InlineData(ItemIdentity.Scissors)]      // neither held nor owing jumps, nothing in front
-    [InlineData(ItemIdentity.MediumSpeaker)] // no speaker man in this school yet
     public void An_item_with_nothing_to_do_keeps_the_button_off_and_its_unit(ItemIdentity id)
     {
         Hold(id);

@@ -193,9 +193,8 @@ public sealed class SchoolRunTests : IDisposable
         game.Host.Step(5);
 
         Assert.False(HallPass.Core.Others.Portal.IsCanTeleport, "the last run's portal is still open");
-        // The medium speaker also needs someone to call; until the speaker man walks the school a bare one stands in.
-        GameTest.Add<HallPass.Core.Npc.SpeakerMan>("Speaker man");
-        game.Host.Step();
+        // The medium speaker also needs someone to call: the school's own speaker man.
+        Assert.NotNull(HallPass.Core.Npc.SpeakerMan.Instance);
         Assert.True(speaker.CanInteractBy(null), "the medium speaker is refused in the next run");
         Assert.True(alarm.CanInteractBy(null), "the alarm clock is refused in the next run");
     }

@@ -7,6 +7,7 @@ using HallPass.Core.Npc;
 using HallPass.Core.Others;
 using HallPass.Tests.Support;
 using Slate;
+using Slate.Storage;
 using Object = Slate.Object;
 
 namespace HallPass.Tests.Core.Npc;
@@ -62,6 +63,8 @@ public sealed class ToiletManTests : IDisposable
     [Fact]
     public void The_first_meeting_introduces_him_and_throws_a_gift_later_meetings_only_greet_after_fifty_seconds()
     {
+        // A player who has met the rest of the cast: a wandering baby's or girl's introduction must not stop the minute.
+        Preferences.SetInt(IntroducePopup.IGNORE_THINGS_KEY, (int)(IntroducePopup.AllThings & ~Things.ToiletMan));
         ToiletMan man = LoadSchool();
         // A minute in the toilet after a wrong answer: the chaser would end the run first.
         Tarvel.Instance!.gameObject.SetActive(false);

@@ -5,6 +5,7 @@ using HallPass.Content.Levels;
 using HallPass.Core;
 using HallPass.Core.Cameras;
 using HallPass.Core.Controllers;
+using HallPass.Core.Others;
 using HallPass.Core.Visualizes;
 using HallPass.Tests.Support;
 using Slate;
@@ -22,6 +23,8 @@ public sealed class AmbientEffectsTests : IDisposable
 
     public AmbientEffectsTests()
     {
+        // A player who has read every introduction: no popup stops the world while the lamps are watched.
+        IntroducePopup.ScriptedRunSkips = IntroducePopup.AllThings;
         GameScenes.Register(game.Host.Scenes);
         game.Host.Scenes.LoadNow(GameScenes.School);
         game.Host.Step(5);
