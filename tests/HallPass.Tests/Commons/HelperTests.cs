@@ -13,7 +13,7 @@ public class HelperTests
     [InlineData(3f, 4f, 0f, 4f)]   // beside the ray
     [InlineData(5f, 0f, 0f, 0f)]   // on the ray
     [InlineData(-0.5f, 2f, 0f, -1f)] // behind the origin
-    public void DistanceFromPointToRay(float px, float py, float pz, float expected)
+    public void Distance_from_point_to_ray(float px, float py, float pz, float expected)
     {
         float d = CommonMath.DistanceFromPointToRay(new Vector3(px, py, pz), Vector3.zero, new Vector3(2f, 0f, 0f));
         Assert.Equal(expected, d, 5);
@@ -38,7 +38,7 @@ public class HelperTests
     [InlineData(0f, 0f, 3f, 0f)]
     [InlineData(0f, 5f, 0f, 0f)]  // no horizontal part
     [InlineData(0f, 0f, 0f, 0f)]
-    public void AngleBetweenRotatedVectorAndXZPlane(float x, float y, float z, float degrees)
+    public void Angle_between_rotated_vector_and_XZ_plane(float x, float y, float z, float degrees)
     {
         Assert.Equal(degrees, CommonMath.AngleBetweenRotatedVectorAndXZPlane(new Vector3(x, y, z)), 3);
     }
@@ -50,7 +50,7 @@ public class HelperTests
     [InlineData(345, 3)]
     [InlineData(-42, -42)]
     [InlineData(int.MaxValue, 2)]
-    public void GetFirstDigit(int number, int digit) => Assert.Equal(digit, CommonMath.GetFirstDigit(number));
+    public void Get_first_digit(int number, int digit) => Assert.Equal(digit, CommonMath.GetFirstDigit(number));
 
     [Fact]
     public void Shuffle_of_zero_or_one_element_draws_nothing()
@@ -114,7 +114,7 @@ public class HelperTests
     [InlineData(5, "+5")]
     [InlineData(0, "0")]
     [InlineData(-5, "-5")]
-    public void ToObviousSignNumber(int num, string text) => Assert.Equal(text, Commons.ToObviousSignNumber(num));
+    public void To_obvious_sign_number(int num, string text) => Assert.Equal(text, Commons.ToObviousSignNumber(num));
 
     [Theory]
     [InlineData(0b1000, 3, true)]

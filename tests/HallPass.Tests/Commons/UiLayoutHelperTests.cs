@@ -40,7 +40,7 @@ public class DragComponentTests
     }
 
     [Fact]
-    public void DragReportsStartDeltasAndDropInScreenPixels()
+    public void Drag_reports_start_deltas_and_drop_in_screen_pixels()
     {
         using var a = new Area();
         a.MouseTo(400, 300);
@@ -67,7 +67,7 @@ public class DragComponentTests
     [InlineData(110f, 290f, 10f, -10f, "pinch 20")]   // together: positive
     [InlineData(90f, 310f, -10f, 10f, "pinch -20")]   // apart: negative
     [InlineData(100f, 300f, 0f, 0f, "pinch 0")]
-    public void TwoFingersPinchByTheChangeOfTheirDistance(float x0, float x1, float dx0, float dx1, string expected)
+    public void Two_fingers_pinch_by_the_change_of_their_distance(float x0, float x1, float dx0, float dx1, string expected)
     {
         using var a = new Area();
         // Previous positions are always 100 and 300 on the same line (distance 200).
@@ -77,7 +77,7 @@ public class DragComponentTests
     }
 
     [Fact]
-    public void OneOrThreeFingersDoNotPinchButTheWheelDoes()
+    public void One_or_three_fingers_do_not_pinch_but_the_wheel_does()
     {
         using var a = new Area();
         a.Input.SetTouches(Area.Finger(1, 100, 500, 5, 0));
@@ -135,7 +135,7 @@ public class ResponsiveGridLayoutTests
     [InlineData(600f, 0f, false, "0,0,200,300 200,0,200,300 400,0,200,300 0,300,200,300 200,300,200,300", 600f)]
     [InlineData(300f, 0.1f, true, "0,0,90,135 105,0,90,135 210,0,90,135 0,150,90,135 105,150,90,135", 285f)]
     [InlineData(600f, 12f, false, "0,0,192,288 204,0,192,288 408,0,192,288 0,300,192,288 204,300,192,288", 588f)]
-    public void CellsFollowTheWidthAndTheRatio(float width, float spacing, bool relative, string table, float fittedHeight)
+    public void Cells_follow_the_width_and_the_ratio(float width, float spacing, bool relative, string table, float fittedHeight)
     {
         (GameTest game, ResponsiveGridLayout grid, List<RectTransform> cells) = Build(width, 40f, 5, g =>
         {
@@ -156,7 +156,7 @@ public class ResponsiveGridLayoutTests
     }
 
     [Fact]
-    public void ZeroColumnsLeavesTheChildrenAlone()
+    public void Zero_columns_leaves_the_children_alone()
     {
         (GameTest game, ResponsiveGridLayout grid, List<RectTransform> cells) = Build(300f, 40f, 2, g => g.columns = 0);
         using (game)
@@ -168,7 +168,7 @@ public class ResponsiveGridLayoutTests
     }
 
     [Fact]
-    public void HeightDrivenGridFitsItsRowsAndCentres()
+    public void Height_driven_grid_fits_its_rows_and_centres()
     {
         (GameTest game, ResponsiveGridLayout grid, List<RectTransform> cells) = Build(600f, 300f, 4, g =>
         {
@@ -187,7 +187,7 @@ public class ResponsiveGridLayoutTests
     }
 
     [Fact]
-    public void OneColumnWithRelativeSpacingStaysFinite()
+    public void One_column_with_relative_spacing_stays_finite()
     {
         (GameTest game, ResponsiveGridLayout grid, List<RectTransform> cells) = Build(200f, 40f, 2, g =>
         {

@@ -30,7 +30,7 @@ public sealed class ClipPlayerTests : IDisposable
     public void Dispose() => host.Dispose();
 
     [Fact]
-    public void ClipInterpolatesKeysAndEndsOnItsLastFrame()
+    public void Clip_interpolates_keys_and_ends_on_its_last_frame()
     {
         int hooks = 0;
         Assert.True(player.Play("die", () => hooks++));
@@ -56,7 +56,7 @@ public sealed class ClipPlayerTests : IDisposable
     }
 
     [Fact]
-    public void PlayShowsTheFirstPoseAtOnceAndRestartsFromZero()
+    public void Play_shows_the_first_pose_at_once_and_restarts_from_zero()
     {
         player.Play("die");
         host.Step(30);
@@ -70,7 +70,7 @@ public sealed class ClipPlayerTests : IDisposable
     }
 
     [Fact]
-    public void LoopingClipWrapsAndReportsEveryEnd()
+    public void Looping_clip_wraps_and_reports_every_end()
     {
         int hooks = 0;
         player.Play("idle", () => hooks++);
@@ -85,7 +85,7 @@ public sealed class ClipPlayerTests : IDisposable
     }
 
     [Fact]
-    public void EndHookCanPlayTheNextClip()
+    public void End_hook_can_play_the_next_clip()
     {
         var clipsSeen = new List<string>();
         player.AddClip(new AnimationClip("attack", 0.25f));
@@ -100,7 +100,7 @@ public sealed class ClipPlayerTests : IDisposable
     }
 
     [Fact]
-    public void StopAndSwitchingDropThePendingHook()
+    public void Stop_and_switching_drop_the_pending_hook()
     {
         int hooks = 0;
         player.Play("die", () => hooks++);
@@ -120,7 +120,7 @@ public sealed class ClipPlayerTests : IDisposable
     }
 
     [Fact]
-    public void TimeScaleZeroAndInactivityFreezeTheClip()
+    public void Time_scale_zero_and_inactivity_freeze_the_clip()
     {
         player.Play("die");
         host.Step(15);
@@ -139,7 +139,7 @@ public sealed class ClipPlayerTests : IDisposable
     }
 
     [Fact]
-    public void UnscaledClipRunsWhilePaused()
+    public void Unscaled_clip_runs_while_paused()
     {
         player.useUnscaledTime = true;
         player.Play("die");
@@ -149,7 +149,7 @@ public sealed class ClipPlayerTests : IDisposable
     }
 
     [Fact]
-    public void SpriteFramesHoldUntilTheNextKey()
+    public void Sprite_frames_hold_until_the_next_key()
     {
         var sprite = body.gameObject.AddComponent<FrameProbe>();
         player.AddClip(new AnimationClip("sleeping", loop: true).SpriteFrames("Body", 0.25f, 4, 5, 6));
@@ -165,7 +165,7 @@ public sealed class ClipPlayerTests : IDisposable
     }
 
     [Fact]
-    public void UnknownClipsAndPathsAreLoggedNotThrown()
+    public void Unknown_clips_and_paths_are_logged_not_thrown()
     {
         Assert.False(player.Play("dance"));
         Assert.True(host.Log.Contains("no animation clip named \"dance\"", LogLevel.Error));
@@ -178,7 +178,7 @@ public sealed class ClipPlayerTests : IDisposable
     }
 
     [Fact]
-    public void KeysAreSortedAndRejectedWhenInvalid()
+    public void Keys_are_sorted_and_rejected_when_invalid()
     {
         var clip = new AnimationClip("jump").LocalPosition("", (1f, Vector3.one), (0f, Vector3.zero));
         Assert.Equal(1f, clip.length);

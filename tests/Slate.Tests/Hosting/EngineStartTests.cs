@@ -11,7 +11,7 @@ public sealed class EngineStartTests : IDisposable
     public void Dispose() => Directory.Delete(root, recursive: true);
 
     [Fact]
-    public void AnEngineThatFailsToStartLeavesTheThreadFreeForTheNext()
+    public void An_engine_that_fails_to_start_leaves_the_thread_free_for_the_next()
     {
         // A file where the data folder belongs: the preference store cannot be opened.
         string blocked = Path.Combine(root, "not-a-folder");
@@ -33,7 +33,7 @@ public sealed class EngineStartTests : IDisposable
     }
 
     [Fact]
-    public void ABadByteInThePreferencesNeitherStopsTheEngineNorComesBack()
+    public void A_bad_byte_in_the_preferences_neither_stops_the_engine_nor_comes_back()
     {
         string data = Path.Combine(root, "data");
         Directory.CreateDirectory(data);

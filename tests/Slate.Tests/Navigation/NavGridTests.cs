@@ -45,7 +45,7 @@ public class NavGridTests
     [InlineData(1f, -10f, 0.5f, 5f, -9.5f, 5.2f, 0, 0, -9.5f, 5.5f)]
     [InlineData(0.5f, 0f, 0f, 0f, 1.3f, 0.74f, 2, 1, 1.25f, 0.75f)]
     [InlineData(1f, 0f, 0f, 0f, -0.01f, 0.5f, -1, 0, -0.5f, 0.5f)]
-    public void WorldAndCellConvert(float cellSize, float ox, float oy, float oz, float px, float pz,
+    public void World_and_cell_convert(float cellSize, float ox, float oy, float oz, float px, float pz,
         int cx, int cz, float centreX, float centreZ)
     {
         var grid = new NavGrid(4, 4, new Vector3(ox, oy, oz), cellSize);

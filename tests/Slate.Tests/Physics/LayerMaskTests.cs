@@ -8,14 +8,14 @@ public sealed class LayerMaskTests
     [InlineData("UI", 5)]
     [InlineData("No Such Layer", -1)]
     [InlineData("", -1)]
-    public void BuiltInNamesResolve(string name, int layer)
+    public void Built_in_names_resolve(string name, int layer)
     {
         Assert.Equal(layer, LayerMask.NameToLayer(name));
         if (layer >= 0) Assert.Equal(name, LayerMask.LayerToName(layer));
     }
 
     [Fact]
-    public void GameLayersCanBeNamedAndMasked()
+    public void Game_layers_can_be_named_and_masked()
     {
         LayerMask.SetLayerName(17, "MaskTestWall");
         LayerMask.SetLayerName(18, "MaskTestDoor");
@@ -29,7 +29,7 @@ public sealed class LayerMaskTests
     }
 
     [Fact]
-    public void UnknownNamesAreLeftOutOfMasksAndLogged()
+    public void Unknown_names_are_left_out_of_masks_and_logged()
     {
         using var scene = new PhysicsScene();
 

@@ -66,7 +66,7 @@ public sealed class PhysicsBudgetTests
     }
 
     [Fact]
-    public void StepAndADozenRaysStayWellUnderAMillisecond()
+    public void Step_and_a_dozen_rays_stay_well_under_a_millisecond()
     {
         using var school = new School();
         for (int i = 0; i < 300; i++) school.Frame();
@@ -87,7 +87,7 @@ public sealed class PhysicsBudgetTests
     }
 
     [Fact]
-    public void SteadyStateFramesAllocateNothing()
+    public void Steady_state_frames_allocate_nothing()
     {
         using var school = new School();
         for (int i = 0; i < 500; i++) school.Frame();

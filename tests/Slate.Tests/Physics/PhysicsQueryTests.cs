@@ -15,7 +15,7 @@ public sealed class PhysicsQueryTests
     [InlineData("capsule", 0f, 0.5f, 0f, 0f, 0f, 1f, 0f, 0.5f, 4f, 0f, 0f, -1f, 4f)]
     [InlineData("capsule", 0f, 9f, 5f, 0f, -1f, 0f, 0f, 2f, 5f, 0f, 1f, 0f, 7f)]
     [InlineData("capsule", 0f, -9f, 5f, 0f, 1f, 0f, 0f, -2f, 5f, 0f, -1f, 0f, 7f)]
-    public void RayHitsShapeAtSurface(string shape, float ox, float oy, float oz, float dx, float dy, float dz,
+    public void Ray_hits_shape_at_surface(string shape, float ox, float oy, float oz, float dx, float dy, float dz,
         float px, float py, float pz, float nx, float ny, float nz, float distance)
     {
         using var scene = new PhysicsScene();
@@ -30,7 +30,7 @@ public sealed class PhysicsQueryTests
     }
 
     [Fact]
-    public void RotatedScaledChildBoxIsHitWhereItStands()
+    public void Rotated_scaled_child_box_is_hit_where_it_stands()
     {
         using var scene = new PhysicsScene();
         var parent = new GameObject("parent");
@@ -53,7 +53,7 @@ public sealed class PhysicsQueryTests
     [Theory]
     [InlineData(3.9f, false)]
     [InlineData(4.1f, true)]
-    public void MaxDistanceAndLinecastStopShort(float reach, bool expected)
+    public void Max_distance_and_linecast_stop_short(float reach, bool expected)
     {
         using var scene = new PhysicsScene();
         scene.Box(new Vector3(0f, 0f, 5f), new Vector3(2f, 2f, 2f));
@@ -70,7 +70,7 @@ public sealed class PhysicsQueryTests
     [InlineData("capsule", 0f, 0f, 1f)]
     [InlineData("capsule", 0f, 1f, 0f)]   // along the axis, towards the far cap
     [InlineData("capsule", 0f, -1f, 0f)]
-    public void RayStartingInsideSkipsThatCollider(string shape, float dx, float dy, float dz)
+    public void Ray_starting_inside_skips_that_collider(string shape, float dx, float dy, float dz)
     {
         using var scene = new PhysicsScene();
         var direction = new Vector3(dx, dy, dz);
@@ -86,7 +86,7 @@ public sealed class PhysicsQueryTests
     }
 
     [Fact]
-    public void QueriesIgnoreTriggers()
+    public void Queries_ignore_triggers()
     {
         using var scene = new PhysicsScene();
         scene.Box(new Vector3(0f, 0f, 3f), new Vector3(2f, 2f, 2f), trigger: true);
@@ -102,7 +102,7 @@ public sealed class PhysicsQueryTests
 
     [Theory]
     [MemberData(nameof(SwitchOffWays))]
-    public void SwitchedOffCollidersAreInvisible(string way)
+    public void Switched_off_colliders_are_invisible(string way)
     {
         using var scene = new PhysicsScene();
         var parent = new GameObject("parent");
@@ -138,7 +138,7 @@ public sealed class PhysicsQueryTests
     [InlineData(21, ~(1 << 21), false)]
     [InlineData(2, -1, false)]          // "Ignore Raycast" is left out unless asked for
     [InlineData(2, 1 << 2, true)]
-    public void LayerMasksFilterRaysAndOverlaps(int layer, int mask, bool expected)
+    public void Layer_masks_filter_rays_and_overlaps(int layer, int mask, bool expected)
     {
         using var scene = new PhysicsScene();
         scene.Box(new Vector3(0f, 0f, 5f), new Vector3(2f, 2f, 2f), layer);
@@ -150,7 +150,7 @@ public sealed class PhysicsQueryTests
     }
 
     [Fact]
-    public void NearerOfTwoCollidersWinsWhateverTheirOrder()
+    public void Nearer_of_two_colliders_wins_whatever_their_order()
     {
         using var scene = new PhysicsScene();
         BoxCollider far = scene.Box(new Vector3(0f, 0f, 9f), new Vector3(2f, 2f, 2f));
@@ -171,7 +171,7 @@ public sealed class PhysicsQueryTests
     }
 
     [Fact]
-    public void QueriesSeeTransformMovesAtOnce()
+    public void Queries_see_transform_moves_at_once()
     {
         using var scene = new PhysicsScene();
         var parent = new GameObject("door frame");
@@ -195,7 +195,7 @@ public sealed class PhysicsQueryTests
     [InlineData(3, 3)]
     [InlineData(5, 5)]
     [InlineData(10, 5)]
-    public void OverlapSphereFillsAtMostTheBuffer(int capacity, int expected)
+    public void Overlap_sphere_fills_at_most_the_buffer(int capacity, int expected)
     {
         using var scene = new PhysicsScene();
         var inside = new HashSet<Collider>();
@@ -224,7 +224,7 @@ public sealed class PhysicsQueryTests
     [InlineData("capsule", 3f, 0.5f, 0f, 1f, 0.5f, 0f)]
     [InlineData("capsule", 0f, 5f, 0f, 0f, 2f, 0f)]
     [InlineData("capsule", 0.5f, -1.2f, 0f, 0.5f, -1.2f, 0f)]
-    public void ClosestPointLiesOnTheSurfaceOrIsThePointInside(string shape, float x, float y, float z, float ex, float ey, float ez)
+    public void Closest_point_lies_on_the_surface_or_is_the_point_inside(string shape, float x, float y, float z, float ex, float ey, float ez)
     {
         using var scene = new PhysicsScene();
         Collider c = scene.Shape(shape, Vector3.zero);
@@ -234,7 +234,7 @@ public sealed class PhysicsQueryTests
     }
 
     [Fact]
-    public void ClosestPointFollowsRotation()
+    public void Closest_point_follows_rotation()
     {
         using var scene = new PhysicsScene();
         BoxCollider box = scene.Box(Vector3.zero, new Vector3(2f, 2f, 2f));
@@ -245,7 +245,7 @@ public sealed class PhysicsQueryTests
     }
 
     [Fact]
-    public void CopiedObjectsGetWorkingColliders()
+    public void Copied_objects_get_working_colliders()
     {
         using var scene = new PhysicsScene();
         BoxCollider original = scene.Box(new Vector3(0f, 0f, 5f), new Vector3(2f, 2f, 2f));
@@ -265,7 +265,7 @@ public sealed class PhysicsQueryTests
     }
 
     [Fact]
-    public void MillionUnitLinecastFindsTheWallAndStaysCheap()
+    public void Million_unit_linecast_finds_the_wall_and_stays_cheap()
     {
         using var scene = new PhysicsScene();
         // A school's worth of walls: a 20 × 15 grid of boxes 4 units apart.

@@ -20,7 +20,7 @@ public sealed class RigidbodyTests
     [Theory]
     [InlineData(0f)]    // wall square to the world axes
     [InlineData(30f)]   // a wall turned 30°, walked into at 15° off its normal
-    public void WalkingIntoAWallAtAnAngleSlidesAlongIt(float wallYaw)
+    public void Walking_into_a_wall_at_an_angle_slides_along_it(float wallYaw)
     {
         using var scene = new PhysicsScene();
         var wallRotation = Quaternion.Euler(0f, wallYaw, 0f);
@@ -49,7 +49,7 @@ public sealed class RigidbodyTests
     }
 
     [Fact]
-    public void HeadOnIntoAWallStopsAtItsFace()
+    public void Head_on_into_a_wall_stops_at_its_face()
     {
         using var scene = new PhysicsScene();
         scene.Box(new Vector3(0f, 1f, 2f), new Vector3(4f, 4f, 1f));
@@ -65,7 +65,7 @@ public sealed class RigidbodyTests
     }
 
     [Fact]
-    public void WalkingIntoACornerStops()
+    public void Walking_into_a_corner_stops()
     {
         using var scene = new PhysicsScene();
         scene.Box(new Vector3(0f, 1f, 2f), new Vector3(10f, 4f, 1f));
@@ -79,7 +79,7 @@ public sealed class RigidbodyTests
     }
 
     [Fact]
-    public void FastBodyDoesNotPassThroughAThinWall()
+    public void Fast_body_does_not_pass_through_a_thin_wall()
     {
         using var scene = new PhysicsScene();
         scene.Box(new Vector3(0f, 1f, 3f), new Vector3(4f, 4f, 0.1f));
@@ -92,7 +92,7 @@ public sealed class RigidbodyTests
     }
 
     [Fact]
-    public void TriggersIgnoredLayersAndOwnCollidersDoNotBlock()
+    public void Triggers_ignored_layers_and_own_colliders_do_not_block()
     {
         using var scene = new PhysicsScene();
         scene.Box(new Vector3(0f, 1f, 2f), new Vector3(4f, 4f, 1f), trigger: true);
@@ -111,7 +111,7 @@ public sealed class RigidbodyTests
     }
 
     [Fact]
-    public void KinematicBodiesIgnoreVelocityAndMovePositionLandsOnTheNextStep()
+    public void Kinematic_bodies_ignore_velocity_and_move_position_lands_on_the_next_step()
     {
         using var scene = new PhysicsScene();
         Rigidbody body = scene.Body(Vector3.zero);
@@ -127,7 +127,7 @@ public sealed class RigidbodyTests
     }
 
     [Fact]
-    public void BodiesOnInactiveObjectsStayPut()
+    public void Bodies_on_inactive_objects_stay_put()
     {
         using var scene = new PhysicsScene();
         Rigidbody body = scene.Body(Vector3.zero);
@@ -143,7 +143,7 @@ public sealed class RigidbodyTests
     }
 
     [Fact]
-    public void GravityPullsOnlyWhenAskedFor()
+    public void Gravity_pulls_only_when_asked_for()
     {
         using var scene = new PhysicsScene();
         Rigidbody floating = scene.Body(new Vector3(0f, 5f, 0f));
@@ -160,7 +160,7 @@ public sealed class RigidbodyTests
     [Theory]
     [InlineData(1f, 1f, 0.3f)]
     [InlineData(3f, 1f, 0.4f)]   // the heavier one gives way a third as much as the lighter
-    public void TwoDynamicBodiesPushEachOtherApartByMass(float massA, float massB, float pointOfBalance)
+    public void Two_dynamic_bodies_push_each_other_apart_by_mass(float massA, float massB, float pointOfBalance)
     {
         using var scene = new PhysicsScene();
         Rigidbody a = scene.Body(new Vector3(0f, 1f, 0f));

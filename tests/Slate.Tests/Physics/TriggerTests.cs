@@ -58,7 +58,7 @@ public sealed class TriggerTests
     [InlineData("dynamic body", false)]
     [InlineData("transform only", false)]
     [InlineData("transform only", true)]
-    public void EnterThenStayEveryStepThenExitOnBothSides(string how, bool moverIsTrigger)
+    public void Enter_then_stay_every_step_then_exit_on_both_sides(string how, bool moverIsTrigger)
     {
         using var scene = new PhysicsScene();
         (TriggerLog zone, TriggerLog mover) = ZoneAndMover(scene, how, -2.1f, moverIsTrigger);
@@ -75,7 +75,7 @@ public sealed class TriggerTests
     }
 
     [Fact]
-    public void NoStepsAtTimeScaleZeroMeansNoTriggers()
+    public void No_steps_at_time_scale_zero_means_no_triggers()
     {
         using var scene = new PhysicsScene();
         (TriggerLog zone, _) = ZoneAndMover(scene, "kinematic body", 0f);
@@ -93,7 +93,7 @@ public sealed class TriggerTests
     [InlineData("deactivate")]
     [InlineData("destroy")]
     [InlineData("disable collider")]
-    public void SwitchingOffInsideSendsExitToTheSideStillThere(string way)
+    public void Switching_off_inside_sends_exit_to_the_side_still_there(string way)
     {
         using var scene = new PhysicsScene();
         (TriggerLog zone, TriggerLog mover) = ZoneAndMover(scene, "kinematic body", 0f);
@@ -129,7 +129,7 @@ public sealed class TriggerTests
     }
 
     [Fact]
-    public void LevelGeometryNeverTriggersLevelGeometry()
+    public void Level_geometry_never_triggers_level_geometry()
     {
         using var scene = new PhysicsScene();
         BoxCollider zone = scene.Box(Vector3.zero, new Vector3(4f, 4f, 4f), trigger: true, name: "zone");
@@ -143,7 +143,7 @@ public sealed class TriggerTests
     }
 
     [Fact]
-    public void ListenersOnTheBodyOfAChildColliderAreToldToo()
+    public void Listeners_on_the_body_of_a_child_collider_are_told_too()
     {
         using var scene = new PhysicsScene();
         scene.Box(Vector3.zero, Vector3.one, trigger: true, name: "zone");
@@ -164,7 +164,7 @@ public sealed class TriggerTests
     }
 
     [Fact]
-    public void IgnoredLayerPairsDoNotTrigger()
+    public void Ignored_layer_pairs_do_not_trigger()
     {
         using var scene = new PhysicsScene();
         (TriggerLog zone, TriggerLog mover) = ZoneAndMover(scene, "kinematic body", 0f);
@@ -184,7 +184,7 @@ public sealed class TriggerTests
     }
 
     [Fact]
-    public void ACallbackThatThrowsIsLoggedAndOthersStillRun()
+    public void A_callback_that_throws_is_logged_and_others_still_run()
     {
         using var scene = new PhysicsScene();
         (TriggerLog zone, TriggerLog mover) = ZoneAndMover(scene, "kinematic body", 0f);
@@ -198,7 +198,7 @@ public sealed class TriggerTests
     }
 
     [Fact]
-    public void SceneSwitchTakesTheOldScenesCollidersAway()
+    public void Scene_switch_takes_the_old_scenes_colliders_away()
     {
         using var scene = new PhysicsScene();
         scene.Host.Scenes.Register(0, "hall", () =>

@@ -9,7 +9,7 @@ public sealed class AtomicFileTests : IDisposable
     public void Dispose() => fixture.Dispose();
 
     [Fact]
-    public void ReplacesTheWholeFileAndLeavesNoTemporaryFile()
+    public void Replaces_the_whole_file_and_leaves_no_temporary_file()
     {
         string path = fixture.Folder.Combine("record");
         AtomicFile.WriteAllText(path, new string('x', 4096));
@@ -20,7 +20,7 @@ public sealed class AtomicFileTests : IDisposable
     }
 
     [Fact]
-    public void CreatesMissingFolders()
+    public void Creates_missing_folders()
     {
         string path = Path.Combine(fixture.Folder.Path, "Save", "Deep", "record");
         AtomicFile.WriteAllText(path, "é");
@@ -29,7 +29,7 @@ public sealed class AtomicFileTests : IDisposable
     }
 
     [Fact]
-    public void KeepAsideNeverOverwritesAnEarlierBadFile()
+    public void Keep_aside_never_overwrites_an_earlier_bad_file()
     {
         string path = fixture.Folder.Combine("record");
         File.WriteAllText(path, "first");
@@ -45,7 +45,7 @@ public sealed class AtomicFileTests : IDisposable
     }
 
     [Fact]
-    public void LeftoversOfAnInterruptedWriteGoAndNothingElseDoes()
+    public void Leftovers_of_an_interrupted_write_go_and_nothing_else_does()
     {
         string path = fixture.Folder.Combine("record");
         AtomicFile.WriteAllBytes(path, [7]);
@@ -65,7 +65,7 @@ public sealed class AtomicFileTests : IDisposable
     }
 
     [Fact]
-    public void AFolderIsKeptAsideWholeAndACopyLeavesTheFile()
+    public void A_folder_is_kept_aside_whole_and_a_copy_leaves_the_file()
     {
         string path = fixture.Folder.Combine("record");
         Directory.CreateDirectory(Path.Combine(path, "sub"));

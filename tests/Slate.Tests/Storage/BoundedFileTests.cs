@@ -16,7 +16,7 @@ public sealed class BoundedFileTests : IDisposable
     [InlineData(SpecialEntries.Pipe)]
     [InlineData(SpecialEntries.EndlessDevice)]
     [InlineData(SpecialEntries.Folder)]
-    public void OnlyRegularFilesAreOpenedAndTheAnswerComesAtOnce(string kind)
+    public void Only_regular_files_are_opened_and_the_answer_comes_at_once(string kind)
     {
         SpecialEntries.Make(kind, PathInFolder);
 
@@ -36,7 +36,7 @@ public sealed class BoundedFileTests : IDisposable
     [InlineData(1000, BoundedReadOutcome.Read)]
     [InlineData(1001, BoundedReadOutcome.TooLarge)]
     [InlineData(200_000, BoundedReadOutcome.TooLarge)]
-    public void RegularFilesAreReadUpToTheLimitAndNoFurther(int size, BoundedReadOutcome expected)
+    public void Regular_files_are_read_up_to_the_limit_and_no_further(int size, BoundedReadOutcome expected)
     {
         byte[] content = new byte[size];
         new System.Random(size).NextBytes(content);
@@ -50,7 +50,7 @@ public sealed class BoundedFileTests : IDisposable
     }
 
     [Fact]
-    public void ALinkToARegularFileIsReadAndNothingThereIsMissing()
+    public void A_link_to_a_regular_file_is_read_and_nothing_there_is_missing()
     {
         string target = Path.Combine(fixture.Folder.Path, "elsewhere");
         File.WriteAllBytes(target, [1, 2, 3]);

@@ -15,13 +15,13 @@ public sealed class DataFolderTests : IDisposable
     [InlineData(null, "/home/p", true, null, "/home/p/.local/share/Game")]
     [InlineData("relative/xdg", "/home/p", true, null, "/home/p/.local/share/Game")]
     [InlineData("/xdg", "/home/p", false, "/appdata", "/appdata/Game")]
-    public void DefaultLocationFollowsThePlatformRules(string? xdg, string home, bool linux, string? appData, string expected)
+    public void Default_location_follows_the_platform_rules(string? xdg, string home, bool linux, string? appData, string expected)
     {
         Assert.Equal(expected, DataFolder.ResolveDefault(xdg, home, linux, appData, "Game"));
     }
 
     [Fact]
-    public void TheApplicationNamesItsLogAndItsTemporaryTestFolders()
+    public void The_application_names_its_log_and_its_temporary_test_folders()
     {
         string root = Path.Combine(fixture.Root, "named");
         using (var engine = new Engine(new EngineOptions { DataFolder = root, ApplicationName = "Game", LogFileName = "game.log", EchoLogToConsole = false }))
@@ -44,7 +44,7 @@ public sealed class DataFolderTests : IDisposable
     [InlineData("..")]
     [InlineData("Game/Data")]
     [InlineData("Game\\Data")]
-    public void NamesThatAreNotOnePlainFolderAreRefused(string name)
+    public void Names_that_are_not_one_plain_folder_are_refused(string name)
     {
         Assert.Throws<ArgumentException>(() => new DataFolder(null, name));
         Assert.Throws<ArgumentException>(() => new Engine(new EngineOptions { DataFolder = fixture.Root, LogFileName = name, EchoLogToConsole = false }));
@@ -53,7 +53,7 @@ public sealed class DataFolderTests : IDisposable
     }
 
     [Fact]
-    public void OverrideWinsAndIsCreatedOnDemand()
+    public void Override_wins_and_is_created_on_demand()
     {
         string wanted = Path.Combine(fixture.Root, "nested", "data");
         var folder = new DataFolder(wanted);
@@ -68,7 +68,7 @@ public sealed class DataFolderTests : IDisposable
     [InlineData("../outside")]
     [InlineData("Save/../../outside")]
     [InlineData("/etc/passwd")]
-    public void CombineRefusesPathsLeavingTheFolder(string relative)
+    public void Combine_refuses_paths_leaving_the_folder(string relative)
     {
         Assert.Throws<ArgumentException>(() => fixture.Folder.Combine(relative));
     }

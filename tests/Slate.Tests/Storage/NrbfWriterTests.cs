@@ -6,7 +6,7 @@ namespace Slate.Tests.Storage;
 public sealed class NrbfWriterTests
 {
     [Fact]
-    public void WrittenGraphDecodesWithItsMembersAndReferences()
+    public void Written_graph_decodes_with_its_members_and_references()
     {
         using var buffer = new MemoryStream();
         using (var writer = new NrbfWriter(buffer, leaveOpen: true))
@@ -53,7 +53,7 @@ public sealed class NrbfWriterTests
     }
 
     [Fact]
-    public void RefusesNamelessMembersAndNonPositiveIds()
+    public void Refuses_nameless_members_and_non_positive_ids()
     {
         using var writer = new NrbfWriter(new MemoryStream());
         Assert.Throws<ArgumentException>(() => writer.WriteSystemClassWithMembersAndTypes(1, "C", [new("", NrbfMemberType.Object)]));

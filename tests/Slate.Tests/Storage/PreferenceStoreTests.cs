@@ -12,7 +12,7 @@ public sealed class PreferenceStoreTests : IDisposable
     private string PrefsPath => fixture.Folder.Combine(PreferenceStore.DefaultFileName);
 
     [Fact]
-    public void MissingKeysAnswerTheDefaultOfEachCall()
+    public void Missing_keys_answer_the_default_of_each_call()
     {
         PreferenceStore store = PreferenceStore.Open(fixture.Folder);
 
@@ -27,7 +27,7 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
-    public void GetterOfAnotherTypeAnswersItsDefaultAndSettingChangesTheType()
+    public void Getter_of_another_type_answers_its_default_and_setting_changes_the_type()
     {
         PreferenceStore store = PreferenceStore.InMemory();
         store.SetInt("k", 5);
@@ -43,7 +43,7 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
-    public void ValuesSurviveIntoANewInstanceExactly()
+    public void Values_survive_into_a_new_instance_exactly()
     {
         PreferenceStore first = PreferenceStore.Open(fixture.Folder);
         first.SetInt("BestRecord", 9999999);
@@ -68,7 +68,7 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
-    public void WritesLeaveOnlyThePreferenceFile()
+    public void Writes_leave_only_the_preference_file()
     {
         PreferenceStore store = PreferenceStore.Open(fixture.Folder);
         for (int i = 0; i < 20; i++) store.SetInt("deadCount", i);
@@ -78,7 +78,7 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
-    public void FailedWriteKeepsTheValueAndSaveRetries()
+    public void Failed_write_keeps_the_value_and_save_retries()
     {
         PreferenceStore store = PreferenceStore.Open(fixture.Folder);
         Directory.CreateDirectory(PrefsPath); // the rename onto the file's place cannot succeed
@@ -117,7 +117,7 @@ public sealed class PreferenceStoreTests : IDisposable
 
     [Theory]
     [MemberData(nameof(DamagedFiles))]
-    public void DamagedFileIsRefusedInOneLineKeptAsideAndTheStoreStartsEmpty(string what, byte[] content)
+    public void Damaged_file_is_refused_in_one_line_kept_aside_and_the_store_starts_empty(string what, byte[] content)
     {
         File.WriteAllBytes(PrefsPath, content);
 
@@ -139,7 +139,7 @@ public sealed class PreferenceStoreTests : IDisposable
     [InlineData(SpecialEntries.Pipe)]
     [InlineData(SpecialEntries.EndlessDevice)]
     [InlineData(SpecialEntries.Folder)]
-    public void SomethingOtherThanAFileIsMovedAsideAtOnceAndWritesWorkAgain(string kind)
+    public void Something_other_than_a_file_is_moved_aside_at_once_and_writes_work_again(string kind)
     {
         SpecialEntries.Make(kind, PrefsPath);
 
@@ -158,7 +158,7 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
-    public void TemporaryFilesOfAnInterruptedWriteAreRemovedWhenTheStoreOpens()
+    public void Temporary_files_of_an_interrupted_write_are_removed_when_the_store_opens()
     {
         PreferenceStore.Open(fixture.Folder).SetInt("deadCount", 3);
         for (int i = 0; i < 3; i++) File.WriteAllText(PrefsPath + ".tmp-" + Guid.NewGuid().ToString("N"), "{\"half");

@@ -9,7 +9,7 @@ public sealed class PreferencesTests : IDisposable
     public void Dispose() => fixture.Dispose();
 
     [Fact]
-    public void FacadeUsesTheStoreInUseAndPutsThePreviousBack()
+    public void Facade_uses_the_store_in_use_and_puts_the_previous_back()
     {
         PreferenceStore outer = PreferenceStore.InMemory();
         PreferenceStore inner = PreferenceStore.InMemory();
@@ -33,7 +33,7 @@ public sealed class PreferencesTests : IDisposable
     }
 
     [Fact]
-    public void WithoutAStoreValuesLiveInMemoryAndThatIsLoggedOnce()
+    public void Without_a_store_values_live_in_memory_and_that_is_logged_once()
     {
         // A thread of its own, so no store or fallback of another test is in the way.
         var thread = new Thread(() =>

@@ -13,7 +13,7 @@ public sealed class EasingTests
 
     [Theory]
     [MemberData(nameof(AllEases))]
-    public void EveryCurveStartsAtZeroAndEndsExactlyAtOne(Ease ease)
+    public void Every_curve_starts_at_zero_and_ends_exactly_at_one(Ease ease)
     {
         Assert.Equal(0f, Easing.Evaluate(ease, 0f));
         Assert.Equal(1f, Easing.Evaluate(ease, 1f));
@@ -40,13 +40,13 @@ public sealed class EasingTests
     [InlineData(Ease.InBack, 0.5f, -0.0876975f)]
     [InlineData(Ease.OutBounce, 0.5f, 0.765625f)]
     [InlineData(Ease.InExpo, 0.5f, 0.03125f)]
-    public void CurvesHaveTheirKnownValues(Ease ease, float t, float expected)
+    public void Curves_have_their_known_values(Ease ease, float t, float expected)
     {
         Assert.Equal(expected, Easing.Evaluate(ease, t), 5);
     }
 
     [Fact]
-    public void OvershootShapesTheBackCurve()
+    public void Overshoot_shapes_the_back_curve()
     {
         Assert.Equal(Easing.Evaluate(Ease.OutCubic, 0.5f), Easing.Evaluate(Ease.OutBack, 0.5f, 0f), 5);
         Assert.True(Easing.Evaluate(Ease.OutBack, 0.5f, 3f) > Easing.Evaluate(Ease.OutBack, 0.5f));

@@ -23,7 +23,7 @@ public sealed class RotationAndPathTweenTests : IDisposable
     }
 
     [Fact]
-    public void AdditiveSpinTurnsTheWholeAngle()
+    public void Additive_spin_turns_the_whole_angle()
     {
         float turned = 0f;
         float maxStep = 0f;
@@ -37,7 +37,7 @@ public sealed class RotationAndPathTweenTests : IDisposable
     }
 
     [Fact]
-    public void BeyondThreeSixtyInterpolatesTheAngleAsANumber()
+    public void Beyond_three_sixty_interpolates_the_angle_as_a_number()
     {
         float turned = 0f;
         body.transform.DOLocalRotate(new Vector3(0f, 720f, 0f), 1f, RotateMode.FastBeyond360).SetEase(Ease.Linear)
@@ -51,7 +51,7 @@ public sealed class RotationAndPathTweenTests : IDisposable
     [InlineData(350f, 10f, 20f)]
     [InlineData(3f, 725f, 2f)]
     [InlineData(0f, 90f, 90f)]
-    public void FastRotationTakesTheShortWay(float fromYaw, float toYaw, float expectedTurn)
+    public void Fast_rotation_takes_the_short_way(float fromYaw, float toYaw, float expectedTurn)
     {
         body.transform.localEulerAngles = new Vector3(0f, fromYaw, 0f);
         float turned = 0f, widest = 0f;
@@ -63,7 +63,7 @@ public sealed class RotationAndPathTweenTests : IDisposable
     }
 
     [Fact]
-    public void PrintsTargetMemberTimesAndValues()
+    public void Prints_target_member_times_and_values()
     {
         RotationTween open = body.transform.DOLocalRotate(new Vector3(0f, 90f, 0f), 0.5f);
         Assert.Equal("Door.localEulerAngles 0.00–0.50 s current -> (0, 90, 0)", open.ToString());
@@ -80,7 +80,7 @@ public sealed class RotationAndPathTweenTests : IDisposable
     }
 
     [Fact]
-    public void ConstrainedLookAtTurnsAboutTheVerticalOnly()
+    public void Constrained_look_at_turns_about_the_vertical_only()
     {
         body.transform.position = new Vector3(1f, 0f, 1f);
         float worstTilt = 0f;
@@ -98,7 +98,7 @@ public sealed class RotationAndPathTweenTests : IDisposable
     [InlineData(6f, 3f, -4f)]
     [InlineData(-2f, -7f, 1f)]
     [InlineData(1f, 0f, 9f)]
-    public void InstantYawLookAtLandsWhereTheConstrainedTweenEnds(float x, float y, float z)
+    public void Instant_yaw_look_at_lands_where_the_constrained_tween_ends(float x, float y, float z)
     {
         var target = new Vector3(x, y, z);
         body.transform.position = new Vector3(1f, 0f, 1f);
@@ -117,7 +117,7 @@ public sealed class RotationAndPathTweenTests : IDisposable
     }
 
     [Fact]
-    public void InstantYawLookAtAStraightUpTargetKeepsTheHeading()
+    public void Instant_yaw_look_at_a_straight_up_target_keeps_the_heading()
     {
         body.transform.localEulerAngles = new Vector3(0f, 30f, 0f);
         body.transform.LookAtYaw(body.transform.position + new Vector3(0f, 5f, 0f));
@@ -125,7 +125,7 @@ public sealed class RotationAndPathTweenTests : IDisposable
     }
 
     [Fact]
-    public void FreeLookAtPointsStraightAtTheTarget()
+    public void Free_look_at_points_straight_at_the_target()
     {
         body.transform.DOLookAt(new Vector3(0f, 4f, 3f), 0.1f);
         host.Step(6);
@@ -134,7 +134,7 @@ public sealed class RotationAndPathTweenTests : IDisposable
     }
 
     [Fact]
-    public void LookAtItsOwnPositionStaysPut()
+    public void Look_at_its_own_position_stays_put()
     {
         body.transform.localEulerAngles = new Vector3(0f, 30f, 0f);
         body.transform.DOLookAt(body.transform.position + new Vector3(0f, 5f, 0f), 0.1f, AxisConstraint.Y);
@@ -149,7 +149,7 @@ public sealed class RotationAndPathTweenTests : IDisposable
     [InlineData(2, 15, 1f)]
     [InlineData(2, 30, 0f)]
     [InlineData(2, 60, 0f)]
-    public void JumpArcPeaksAtItsPower(int hops, int frame, float expectedY)
+    public void Jump_arc_peaks_at_its_power(int hops, int frame, float expectedY)
     {
         body.transform.DOJump(new Vector3(2f, 0f, 0f), 1f, hops, 1f).SetEase(Ease.Linear);
         host.Step(frame);
@@ -158,7 +158,7 @@ public sealed class RotationAndPathTweenTests : IDisposable
     }
 
     [Fact]
-    public void JumpNeverRisesAboveItsPowerAndLandsOnTheEnd()
+    public void Jump_never_rises_above_its_power_and_lands_on_the_end()
     {
         body.transform.position = new Vector3(0f, 1f, 0f);
         float top = float.MinValue;
@@ -171,7 +171,7 @@ public sealed class RotationAndPathTweenTests : IDisposable
     }
 
     [Fact]
-    public void ShakeStaysWithinItsStrengthAndReturnsHome()
+    public void Shake_stays_within_its_strength_and_returns_home()
     {
         body.transform.localPosition = new Vector3(5f, 5f, 5f);
         float widest = 0f;
@@ -189,7 +189,7 @@ public sealed class RotationAndPathTweenTests : IDisposable
     }
 
     [Fact]
-    public void AxisShakeRocksOnlyThatAxis()
+    public void Axis_shake_rocks_only_that_axis()
     {
         float maxZ = 0f;
         body.transform.DOShakeRotation(0.5f, new Vector3(0f, 0f, 20f), 10, 90f, true, ShakeRandomness.Harmonic).OnUpdate(() =>
@@ -205,7 +205,7 @@ public sealed class RotationAndPathTweenTests : IDisposable
     }
 
     [Fact]
-    public void PlanarShakeStaysInItsPlane()
+    public void Planar_shake_stays_in_its_plane()
     {
         Vector2 anchored = new(100f, 50f);
         Tweens.Shake(() => anchored, v => anchored = v, 0.5f, 10f, 30).OnUpdate(() => Assert.InRange((anchored - new Vector2(100f, 50f)).magnitude, 0f, 10.001f));
@@ -220,7 +220,7 @@ public sealed class RotationAndPathTweenTests : IDisposable
 public sealed class ShakeDeterminismTests
 {
     [Fact]
-    public void ShakeIsTheSameForTheSameSeed()
+    public void Shake_is_the_same_for_the_same_seed()
     {
         static List<Vector3> Run(int seed)
         {

@@ -13,7 +13,7 @@ public sealed class SequenceTests : IDisposable
     private Vector3 P => rig.transform.position;
 
     [Fact]
-    public void AppendJoinInsertAndIntervalsPlaceItemsOnTheTimeline()
+    public void Append_join_insert_and_intervals_place_items_on_the_timeline()
     {
         var log = new List<string>();
         Sequence seq = Tweens.Sequence()
@@ -48,7 +48,7 @@ public sealed class SequenceTests : IDisposable
     }
 
     [Fact]
-    public void LaterTweenReadsItsStartWhenTheTimelineReachesIt()
+    public void Later_tween_reads_its_start_when_the_timeline_reaches_it()
     {
         // A jump: up to a world height, then back to where it began.
         rig.transform.position = new Vector3(0f, 1f, 0f);
@@ -65,7 +65,7 @@ public sealed class SequenceTests : IDisposable
     }
 
     [Fact]
-    public void NestedTweensAreDrivenOnlyByTheSequence()
+    public void Nested_tweens_are_driven_only_by_the_sequence()
     {
         FloatTween inner = rig.transform.DOMoveX(1f, 0.5f);
         Sequence seq = Tweens.Sequence().SetDelay(1f).Append(inner);
@@ -81,7 +81,7 @@ public sealed class SequenceTests : IDisposable
     }
 
     [Fact]
-    public void StartedSequenceRefusesChangesAndEndlessTweensAreRefused()
+    public void Started_sequence_refuses_changes_and_endless_tweens_are_refused()
     {
         Sequence seq = Tweens.Sequence().Append(rig.transform.DOMoveX(1f, 1f));
         Assert.Throws<InvalidOperationException>(() => seq.Append(rig.transform.DOMoveY(1f, 1f).SetLoops(-1)));
@@ -90,7 +90,7 @@ public sealed class SequenceTests : IDisposable
     }
 
     [Fact]
-    public void BlinkSequenceOfFadesRunsThreeSecondsThenCompletes()
+    public void Blink_sequence_of_fades_runs_three_seconds_then_completes()
     {
         var group = new FakePanel();
         int done = 0;
@@ -109,7 +109,7 @@ public sealed class SequenceTests : IDisposable
     }
 
     [Fact]
-    public void RestartLoopsReplayFromTheStartValues()
+    public void Restart_loops_replay_from_the_start_values()
     {
         var reached = new List<int>();
         Sequence seq = Tweens.Sequence()
@@ -126,7 +126,7 @@ public sealed class SequenceTests : IDisposable
     }
 
     [Fact]
-    public void YoyoSequencePlaysBackwards()
+    public void Yoyo_sequence_plays_backwards()
     {
         Sequence seq = Tweens.Sequence()
             .Append(rig.transform.DOMoveX(1f, 0.5f).SetEase(Ease.Linear))
@@ -144,7 +144,7 @@ public sealed class SequenceTests : IDisposable
     }
 
     [Fact]
-    public void RealTimeSequenceRunsWhilePaused()
+    public void Real_time_sequence_runs_while_paused()
     {
         var group = new FakePanel { alpha = 0f };
         Sequence seq = Tweens.Sequence().Append(group.DOFade(1f, 0.5f)).AppendInterval(0.5f).SetUpdate(true);

@@ -11,7 +11,7 @@ public sealed class TweenKillTests : IDisposable
     public void Dispose() => host.Dispose();
 
     [Fact]
-    public void KillStopsWhereItIsAndNeverCompletes()
+    public void Kill_stops_where_it_is_and_never_completes()
     {
         int completes = 0, kills = 0;
         FloatTween tween = door.transform.DOMoveX(1f, 1f).SetEase(Ease.Linear).OnComplete(() => completes++).OnKill(() => kills++);
@@ -28,7 +28,7 @@ public sealed class TweenKillTests : IDisposable
     }
 
     [Fact]
-    public void KillWithCompletionJumpsToTheEndAndCompletesOnce()
+    public void Kill_with_completion_jumps_to_the_end_and_completes_once()
     {
         int completes = 0;
         FloatTween tween = door.transform.DOMoveX(1f, 1f).OnComplete(() => completes++);
@@ -41,7 +41,7 @@ public sealed class TweenKillTests : IDisposable
     }
 
     [Fact]
-    public void KillBeforeTheFirstFrameLeavesTheValueUntouched()
+    public void Kill_before_the_first_frame_leaves_the_value_untouched()
     {
         door.transform.position = new Vector3(4f, 0f, 0f);
         door.transform.DOMoveX(1f, 1f).Kill();
@@ -50,7 +50,7 @@ public sealed class TweenKillTests : IDisposable
     }
 
     [Fact]
-    public void KillByTargetMatchesTheExactObject()
+    public void Kill_by_target_matches_the_exact_object()
     {
         var source = door.AddComponent<AudioSource>();
         var leaf = new GameObject("Leaf");
@@ -76,7 +76,7 @@ public sealed class TweenKillTests : IDisposable
     }
 
     [Fact]
-    public void GenericTweenWithATargetIsKilledWithIt()
+    public void Generic_tween_with_a_target_is_killed_with_it()
     {
         var source = door.AddComponent<AudioSource>();
         float pitch = 1f;
@@ -86,7 +86,7 @@ public sealed class TweenKillTests : IDisposable
     }
 
     [Fact]
-    public void KillingATargetKillsTheSequenceThatMovesIt()
+    public void Killing_a_target_kills_the_sequence_that_moves_it()
     {
         var button = new GameObject("Button");
         var panel = new FakePanel();
@@ -105,7 +105,7 @@ public sealed class TweenKillTests : IDisposable
     }
 
     [Fact]
-    public void DestroyedTargetEndsItsTweensQuietly()
+    public void Destroyed_target_ends_its_tweens_quietly()
     {
         int completes = 0, updates = 0, kills = 0;
         FloatTween tween = door.transform.DOMoveX(1f, 0.5f).OnUpdate(() => updates++).OnComplete(() => completes++).OnKill(() => kills++);
@@ -121,7 +121,7 @@ public sealed class TweenKillTests : IDisposable
     }
 
     [Fact]
-    public void DestroyingAParentEndsTheTweensOfItsChildren()
+    public void Destroying_a_parent_ends_the_tweens_of_its_children()
     {
         var child = new GameObject("Child");
         child.transform.SetParent(door.transform);
@@ -133,7 +133,7 @@ public sealed class TweenKillTests : IDisposable
     }
 
     [Fact]
-    public void SequenceWithADestroyedNestedTargetEndsQuietly()
+    public void Sequence_with_a_destroyed_nested_target_ends_quietly()
     {
         var blob = new GameObject("Blob");
         int completes = 0, callbacks = 0;
@@ -149,7 +149,7 @@ public sealed class TweenKillTests : IDisposable
     }
 
     [Fact]
-    public void SceneSwitchEndsTweensOfTheOldSceneQuietlyAndKeepsSurvivors()
+    public void Scene_switch_ends_tweens_of_the_old_scene_quietly_and_keeps_survivors()
     {
         var keeper = new GameObject("Keeper");
         Object.DontDestroyOnLoad(keeper);
@@ -165,7 +165,7 @@ public sealed class TweenKillTests : IDisposable
     }
 
     [Fact]
-    public void KillWithCompletionOnADestroyedTargetDoesNothing()
+    public void Kill_with_completion_on_a_destroyed_target_does_nothing()
     {
         int calls = 0;
         FloatTween tween = door.transform.DOMoveX(1f, 0.5f).OnComplete(() => calls++).OnKill(() => calls++);
@@ -176,7 +176,7 @@ public sealed class TweenKillTests : IDisposable
     }
 
     [Fact]
-    public void InactiveTargetKeepsTweeningUntilKilled()
+    public void Inactive_target_keeps_tweening_until_killed()
     {
         int completes = 0;
         door.transform.DOMoveX(1f, 0.5f).OnComplete(() => completes++);
@@ -187,7 +187,7 @@ public sealed class TweenKillTests : IDisposable
     }
 
     [Fact]
-    public void KillAllEndsEveryRunningTween()
+    public void Kill_all_ends_every_running_tween()
     {
         door.transform.DOMoveX(1f, 1f);
         door.transform.DOScale(2f, 1f);
@@ -198,7 +198,7 @@ public sealed class TweenKillTests : IDisposable
     }
 
     [Fact]
-    public void KillFromInsideACallbackOfAnotherTweenIsSafe()
+    public void Kill_from_inside_a_callback_of_another_tween_is_safe()
     {
         FloatTween? victim = null;
         int victimCompletes = 0;

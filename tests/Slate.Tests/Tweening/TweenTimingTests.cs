@@ -13,7 +13,7 @@ public sealed class TweenTimingTests : IDisposable
     private float X => box.transform.position.x;
 
     [Fact]
-    public void LinearMoveHitsStartMidpointAndEndOnExactFrames()
+    public void Linear_move_hits_start_midpoint_and_end_on_exact_frames()
     {
         int completions = 0;
         FloatTween tween = box.transform.DOMoveX(10f, 0.5f).SetEase(Ease.Linear).OnComplete(() => completions++);
@@ -40,7 +40,7 @@ public sealed class TweenTimingTests : IDisposable
     }
 
     [Fact]
-    public void TweenMadeDuringAFrameShowsItsStartValueThatFrame()
+    public void Tween_made_during_a_frame_shows_its_start_value_that_frame()
     {
         var maker = box.AddComponent<TweenMaker>();
         maker.Make = () => box.transform.DOMoveX(1f, 1f).SetEase(Ease.Linear);
@@ -54,7 +54,7 @@ public sealed class TweenTimingTests : IDisposable
     }
 
     [Fact]
-    public void DefaultEaseIsOutQuad()
+    public void Default_ease_is_out_quad()
     {
         FloatTween tween = box.transform.DOMoveX(1f, 1f);
         Assert.Equal(Ease.OutQuad, tween.Ease);
@@ -63,7 +63,7 @@ public sealed class TweenTimingTests : IDisposable
     }
 
     [Fact]
-    public void DelayHoldsTheTweenAndItsStartValueUntilItEnds()
+    public void Delay_holds_the_tween_and_its_start_value_until_it_ends()
     {
         int starts = 0;
         FloatTween tween = box.transform.DOMoveX(4f, 0.5f).SetDelay(0.5f).SetEase(Ease.Linear).OnStart(() => starts++);
@@ -84,7 +84,7 @@ public sealed class TweenTimingTests : IDisposable
     }
 
     [Fact]
-    public void RealTimeTweenRunsAtTimeScaleZeroWhileAScaledOneFreezes()
+    public void Real_time_tween_runs_at_time_scale_zero_while_a_scaled_one_freezes()
     {
         var other = new GameObject("Other");
         box.transform.DOMoveX(1f, 0.5f).SetEase(Ease.Linear);
@@ -103,7 +103,7 @@ public sealed class TweenTimingTests : IDisposable
     }
 
     [Fact]
-    public void ScaledTweenFollowsTheTimeScale()
+    public void Scaled_tween_follows_the_time_scale()
     {
         FloatTween tween = box.transform.DOMoveX(1f, 0.7f).SetEase(Ease.Linear);
         host.Clock.TimeScale = 0.7f;
@@ -126,7 +126,7 @@ public sealed class TweenTimingTests : IDisposable
     [InlineData(LoopType.Incremental, 45, 1.5f)]
     [InlineData(LoopType.Incremental, 105, 3.5f)]
     [InlineData(LoopType.Incremental, 120, 4f)]
-    public void LoopsFollowTheirType(LoopType loopType, int frames, float expected)
+    public void Loops_follow_their_type(LoopType loopType, int frames, float expected)
     {
         box.transform.DOLocalMoveY(1f, 0.5f).SetEase(Ease.Linear).SetLoops(4, loopType);
         host.Step(frames);
@@ -134,7 +134,7 @@ public sealed class TweenTimingTests : IDisposable
     }
 
     [Fact]
-    public void EndlessYoyoKeepsSwingingAndCountsItsCycles()
+    public void Endless_yoyo_keeps_swinging_and_counts_its_cycles()
     {
         int steps = 0, completions = 0;
         FloatTween tween = box.transform.DOLocalMoveY(1f, 0.2f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo)
@@ -148,7 +148,7 @@ public sealed class TweenTimingTests : IDisposable
     }
 
     [Fact]
-    public void RelativeMoveAddsToTheStartValue()
+    public void Relative_move_adds_to_the_start_value()
     {
         box.transform.position = new Vector3(0f, 3f, 0f);
         box.transform.DOMoveY(2f, 0.25f).SetRelative();
@@ -157,7 +157,7 @@ public sealed class TweenTimingTests : IDisposable
     }
 
     [Fact]
-    public void OneAxisMovesCombine()
+    public void One_axis_moves_combine()
     {
         box.transform.DOMoveX(2f, 0.5f);
         box.transform.DOMoveY(-10f, 0.5f);
@@ -166,7 +166,7 @@ public sealed class TweenTimingTests : IDisposable
     }
 
     [Fact]
-    public void ZeroDurationTweenEndsOnItsFirstFrame()
+    public void Zero_duration_tween_ends_on_its_first_frame()
     {
         int completions = 0;
         box.transform.DOScale(3f, 0f).OnComplete(() => completions++);
@@ -176,7 +176,7 @@ public sealed class TweenTimingTests : IDisposable
     }
 
     [Fact]
-    public void ChainedTweensStartTheFrameTheirPredecessorEnds()
+    public void Chained_tweens_start_the_frame_their_predecessor_ends()
     {
         int hops = 0;
         void Hop()
@@ -196,7 +196,7 @@ public sealed class TweenTimingTests : IDisposable
     }
 
     [Fact]
-    public void TweensRunAfterUpdateAndBeforeLateUpdate()
+    public void Tweens_run_after_update_and_before_late_update()
     {
         var probe = box.AddComponent<PhaseProbe>();
         box.transform.DOMoveX(1f, 1f / 60f).SetEase(Ease.Linear);
@@ -206,7 +206,7 @@ public sealed class TweenTimingTests : IDisposable
     }
 
     [Fact]
-    public void ThrowingCallbackIsLoggedAndTheTweenStillCompletes()
+    public void Throwing_callback_is_logged_and_the_tween_still_completes()
     {
         FloatTween tween = box.transform.DOMoveX(1f, 0.1f).OnComplete(() => throw new InvalidOperationException("boom"));
         host.Step(10);
@@ -215,7 +215,7 @@ public sealed class TweenTimingTests : IDisposable
     }
 
     [Fact]
-    public void GenericTweensDriveAnyValue()
+    public void Generic_tweens_drive_any_value()
     {
         float volume = 1f;
         Color tint = Color.white;
@@ -233,7 +233,7 @@ public sealed class TweenTimingTests : IDisposable
     }
 
     [Fact]
-    public void SoundVolumeAndAlphaTargetsFade()
+    public void Sound_volume_and_alpha_targets_fade()
     {
         var source = box.AddComponent<AudioSource>();
         var panel = new FakePanel();
@@ -249,7 +249,7 @@ public sealed class TweenTimingTests : IDisposable
     }
 
     [Fact]
-    public void SteadyFramesWithHundredsOfTweensAllocateNothing()
+    public void Steady_frames_with_hundreds_of_tweens_allocate_nothing()
     {
         var objects = new List<GameObject>();
         for (int i = 0; i < 300; i++)

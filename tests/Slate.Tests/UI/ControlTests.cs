@@ -5,7 +5,7 @@ namespace Slate.Tests.UI;
 public class ControlTests
 {
     [Fact]
-    public void ToggleFlipsOnClickAndCanBeSetWithoutNotifying()
+    public void Toggle_flips_on_click_and_can_be_set_without_notifying()
     {
         using var f = new UiFixture();
         RectTransform rt = f.Box("toggle", 500, 500, 100, 100);
@@ -26,7 +26,7 @@ public class ControlTests
     }
 
     [Fact]
-    public void ToggleGroupKeepsOneOn()
+    public void Toggle_group_keeps_one_on()
     {
         using var f = new UiFixture();
         ToggleGroup group = f.Add<ToggleGroup>(f.Box("group", 0, 0, 1, 1));
@@ -48,7 +48,7 @@ public class ControlTests
     }
 
     [Fact]
-    public void SliderFollowsPressAndDragAlongItsTrack()
+    public void Slider_follows_press_and_drag_along_its_track()
     {
         using var f = new UiFixture();
         RectTransform rt = f.Box("slider", 500, 500, 400, 40);
@@ -98,7 +98,7 @@ public class ControlTests
     }
 
     [Fact]
-    public void InputFieldTypesDeletesAndEndsOnReturn()
+    public void Input_field_types_deletes_and_ends_on_return()
     {
         using var f = new UiFixture();
         (InputField field, Label label, List<string> ended) = Field(f, limit: 8);
@@ -135,7 +135,7 @@ public class ControlTests
     }
 
     [Fact]
-    public void HeldBackspaceRepeatsOnRealTimeEvenWhenPaused()
+    public void Held_backspace_repeats_on_real_time_even_when_paused()
     {
         using var f = new UiFixture();
         (InputField field, _, _) = Field(f);
@@ -152,7 +152,7 @@ public class ControlTests
     }
 
     [Fact]
-    public void ClickingElsewhereEndsTheEdit()
+    public void Clicking_elsewhere_ends_the_edit()
     {
         using var f = new UiFixture();
         (InputField field, _, List<string> ended) = Field(f);
@@ -165,7 +165,7 @@ public class ControlTests
     }
 
     [Fact]
-    public void NonInteractableButtonIgnoresClicksAndShowsDisabledTint()
+    public void Non_interactable_button_ignores_clicks_and_shows_disabled_tint()
     {
         using var f = new UiFixture();
         RectTransform rt = f.Box("b", 500, 500, 100, 100);
@@ -189,7 +189,7 @@ public class ControlTests
     }
 
     [Fact]
-    public void ListenerThatThrowsDoesNotStopTheOthers()
+    public void Listener_that_throws_does_not_stop_the_others()
     {
         using var f = new UiFixture();
         var ev = new UiEvent();

@@ -34,7 +34,7 @@ public class DrawListTests
     [InlineData(FillMethod.Radial360, 2, 0.625f)]
     [InlineData(FillMethod.Radial360, 3, 1f)]
     [InlineData(FillMethod.Radial360, 1, 0f)]
-    public void FilledImagesCoverTheirFillAmount(FillMethod method, int origin, float amount)
+    public void Filled_images_cover_their_fill_amount(FillMethod method, int origin, float amount)
     {
         using var f = new UiFixture();
         Image img = f.Add<Image>(f.Box("bar", 500, 500, 200, 100));
@@ -46,7 +46,7 @@ public class DrawListTests
     }
 
     [Fact]
-    public void RadialFillSweepsClockwiseFromItsOrigin()
+    public void Radial_fill_sweeps_clockwise_from_its_origin()
     {
         using var f = new UiFixture();
         Image img = f.Add<Image>(f.Box("pie", 500, 500, 100, 100));
@@ -63,7 +63,7 @@ public class DrawListTests
     }
 
     [Fact]
-    public void HorizontalFillFromTheRightKeepsTheRightEdge()
+    public void Horizontal_fill_from_the_right_keeps_the_right_edge()
     {
         using var f = new UiFixture();
         Image img = f.Add<Image>(f.Box("bar", 500, 500, 200, 100));
@@ -77,7 +77,7 @@ public class DrawListTests
     }
 
     [Fact]
-    public void GroupAlphaMultipliesChildrenAndSiblingOrderIsDrawOrder()
+    public void Group_alpha_multiplies_children_and_sibling_order_is_draw_order()
     {
         using var f = new UiFixture();
         RectTransform panel = f.Box("panel", 500, 500, 400, 400);
@@ -101,7 +101,7 @@ public class DrawListTests
     }
 
     [Fact]
-    public void StrikeThroughDrawsALineAcrossTheWords()
+    public void Strike_through_draws_a_line_across_the_words()
     {
         using var f = new UiFixture();
         Label label = f.Add<Label>(f.Box("label", 500, 500, 600, 100));
@@ -116,7 +116,7 @@ public class DrawListTests
     }
 
     [Fact]
-    public void TextFollowsAlignmentScaleAndRotation()
+    public void Text_follows_alignment_scale_and_rotation()
     {
         using var f = new UiFixture(1280, 720);
         RectTransform rt = f.Box("label", 960, 540, 400, 200);
@@ -137,7 +137,7 @@ public class DrawListTests
     }
 
     [Fact]
-    public void TruncateDropsLinesBelowTheBox()
+    public void Truncate_drops_lines_below_the_box()
     {
         using var f = new UiFixture();
         Label label = f.Add<Label>(f.Box("label", 500, 500, 400, 50));
@@ -149,7 +149,7 @@ public class DrawListTests
     }
 
     [Fact]
-    public void SlicedImageKeepsItsBorders()
+    public void Sliced_image_keeps_its_borders()
     {
         using var f = new UiFixture();
         var pixels = new SpriteImage(30, 30);

@@ -24,7 +24,7 @@ public class LayoutGroupTests
     }
 
     [Fact]
-    public void HorizontalGroupRowsChildrenWithPaddingSpacingAndAlignment()
+    public void Horizontal_group_rows_children_with_padding_spacing_and_alignment()
     {
         using var f = new UiFixture();
         RectTransform row = f.Box("row", 960, 540, 500, 100);
@@ -46,7 +46,7 @@ public class LayoutGroupTests
     }
 
     [Fact]
-    public void VerticalGroupControllingSizesStretchesAcrossAndUsesPreferredHeights()
+    public void Vertical_group_controlling_sizes_stretches_across_and_uses_preferred_heights()
     {
         using var f = new UiFixture();
         RectTransform col = f.Box("col", 960, 540, 300, 400);
@@ -66,7 +66,7 @@ public class LayoutGroupTests
     }
 
     [Fact]
-    public void GridFillsRowsOfFixedCells()
+    public void Grid_fills_rows_of_fixed_cells()
     {
         using var f = new UiFixture();
         RectTransform grid = f.Box("grid", 960, 540, 350, 400);
@@ -109,7 +109,7 @@ public class LayoutGroupTests
     }
 
     [Fact]
-    public void GameLayoutGroupsGetTheLayoutPassInOrder()
+    public void Game_layout_groups_get_the_layout_pass_in_order()
     {
         using var f = new UiFixture();
         RectTransform panel = f.Element("panel", new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), Vector2.zero, new Vector2(300, 10));

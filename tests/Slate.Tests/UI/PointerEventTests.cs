@@ -12,7 +12,7 @@ public class PointerEventTests
     }
 
     [Fact]
-    public void ClickGoesToTheLastSiblingAndBubblesFromChildren()
+    public void Click_goes_to_the_last_sibling_and_bubbles_from_children()
     {
         using var f = new UiFixture();
         (_, PointerRecorder under) = Target(f, "under", 500, 500, 200, 200);
@@ -32,7 +32,7 @@ public class PointerEventTests
     }
 
     [Fact]
-    public void TopCanvasWinsBySortOrder()
+    public void Top_canvas_wins_by_sort_order()
     {
         using var f = new UiFixture();
         (_, PointerRecorder low) = Target(f, "low", 300, 300, 100, 100);
@@ -51,7 +51,7 @@ public class PointerEventTests
     [InlineData("group faded out")]
     [InlineData("inactive")]
     [InlineData("disabled graphic")]
-    public void PointerPassesThroughElementsThatDoNotTakeIt(string rule)
+    public void Pointer_passes_through_elements_that_do_not_take_it(string rule)
     {
         using var f = new UiFixture();
         (_, PointerRecorder under) = Target(f, "under", 500, 500, 200, 200);
@@ -70,7 +70,7 @@ public class PointerEventTests
     }
 
     [Fact]
-    public void TransparentImagesAndNonInteractableGroupsStillBlock()
+    public void Transparent_images_and_non_interactable_groups_still_block()
     {
         using var f = new UiFixture();
         (_, PointerRecorder under) = Target(f, "under", 500, 500, 200, 200);
@@ -97,7 +97,7 @@ public class PointerEventTests
     }
 
     [Fact]
-    public void ReleasingElsewhereDoesNotClick()
+    public void Releasing_elsewhere_does_not_click()
     {
         using var f = new UiFixture();
         (_, PointerRecorder rec) = Target(f, "t", 500, 500, 100, 100);
@@ -114,7 +114,7 @@ public class PointerEventTests
     }
 
     [Fact]
-    public void DragWaitsForTheThresholdAndReportsPixelDeltas()
+    public void Drag_waits_for_the_threshold_and_reports_pixel_deltas()
     {
         using var f = new UiFixture(1280, 720);
         (_, PointerRecorder rec) = Target(f, "area", 960, 540, 1920, 1080);
@@ -143,7 +143,7 @@ public class PointerEventTests
     }
 
     [Fact]
-    public void DragAreaTakesThePressFromAButtonOnIt()
+    public void Drag_area_takes_the_press_from_a_button_on_it()
     {
         using var f = new UiFixture();
         (RectTransform area, PointerRecorder drag) = Target(f, "area", 500, 500, 400, 400);
@@ -170,7 +170,7 @@ public class PointerEventTests
     }
 
     [Fact]
-    public void JoystickAndLookAreaWorkWithTwoPointersAtOnce()
+    public void Joystick_and_look_area_work_with_two_pointers_at_once()
     {
         using var f = new UiFixture();
         (_, PointerRecorder look) = Target(f, "look", 960, 540, 1920, 1080);
@@ -220,7 +220,7 @@ public class PointerEventTests
     }
 
     [Fact]
-    public void SecondPointerCannotStealAHeldJoystick()
+    public void Second_pointer_cannot_steal_a_held_joystick()
     {
         using var f = new UiFixture();
         RectTransform stickRt = f.Box("stick", 300, 300, 200, 200);
@@ -238,7 +238,7 @@ public class PointerEventTests
     }
 
     [Fact]
-    public void EventsRunAtTimeScaleZero()
+    public void Events_run_at_time_scale_zero()
     {
         using var f = new UiFixture();
         Time.timeScale = 0f;
@@ -258,7 +258,7 @@ public class PointerEventTests
     }
 
     [Fact]
-    public void CapturedCursorTakesNoPartAndReportsNoHover()
+    public void Captured_cursor_takes_no_part_and_reports_no_hover()
     {
         using var f = new UiFixture();
         (_, PointerRecorder rec) = Target(f, "t", 500, 500, 300, 300);
@@ -275,7 +275,7 @@ public class PointerEventTests
     }
 
     [Fact]
-    public void HoverEntersAndExitsAlongTheParentChain()
+    public void Hover_enters_and_exits_along_the_parent_chain()
     {
         using var f = new UiFixture();
         (RectTransform outerRt, PointerRecorder outer) = Target(f, "outer", 500, 500, 400, 400);
@@ -292,7 +292,7 @@ public class PointerEventTests
     }
 
     [Fact]
-    public void ScrollGoesToTheHandlerUnderTheMouse()
+    public void Scroll_goes_to_the_handler_under_the_mouse()
     {
         using var f = new UiFixture();
         (_, PointerRecorder rec) = Target(f, "t", 500, 500, 300, 300);
@@ -303,7 +303,7 @@ public class PointerEventTests
     }
 
     [Fact]
-    public void MaskedChildrenAreNotHitOutsideTheMask()
+    public void Masked_children_are_not_hit_outside_the_mask()
     {
         using var f = new UiFixture();
         RectTransform view = f.Box("view", 500, 500, 200, 200);

@@ -26,7 +26,7 @@ public class RectTransformTests
     [InlineData(800, 600, true, 800f / 1920f)]
     // Wide window, blended: width (x4/3) and height (x2/3) ratios, half and half in log space.
     [InlineData(2560, 720, false, 0.942809f)]
-    public void CanvasScaleFitsOrBlendsWidthAndHeight(int w, int h, bool fit, float expected)
+    public void Canvas_scale_fits_or_blends_width_and_height(int w, int h, bool fit, float expected)
     {
         using var f = new UiFixture(w, h);
         f.Canvas.fitReference = fit;
@@ -36,7 +36,7 @@ public class RectTransformTests
     }
 
     [Fact]
-    public void MatchHeightScalesByHeightOnly()
+    public void Match_height_scales_by_height_only()
     {
         Assert.Equal(0.5f, Canvas.ComputeScaleFactor(3000, 540, new Vector2(1920, 1080), 1f), 4);
         Assert.Equal(2f, Canvas.ComputeScaleFactor(3840, 540, new Vector2(1920, 1080), 0f), 4);
@@ -45,7 +45,7 @@ public class RectTransformTests
     [Theory]
     [InlineData(1920, 1080)]
     [InlineData(1280, 720)]
-    public void AnchoredCornersFollowTheWindow(int w, int h)
+    public void Anchored_corners_follow_the_window(int w, int h)
     {
         using var f = new UiFixture(w, h);
         float s = f.Canvas.scaleFactor;
@@ -65,7 +65,7 @@ public class RectTransformTests
     }
 
     [Fact]
-    public void ChildRectsNestAndScaleAndRotationApplyAroundThePivot()
+    public void Child_rects_nest_and_scale_and_rotation_apply_around_the_pivot()
     {
         using var f = new UiFixture();
         RectTransform panel = f.Box("panel", 960, 540, 400, 200);
@@ -84,7 +84,7 @@ public class RectTransformTests
     }
 
     [Fact]
-    public void LocalPositionWritesBecomeAnchoredPositions()
+    public void Local_position_writes_become_anchored_positions()
     {
         using var f = new UiFixture();
         RectTransform panel = f.Box("panel", 960, 540, 400, 200);
@@ -102,7 +102,7 @@ public class RectTransformTests
     }
 
     [Fact]
-    public void ResizingTheWindowKeepsAnchoredPositions()
+    public void Resizing_the_window_keeps_anchored_positions()
     {
         using var f = new UiFixture();
         RectTransform rt = f.Element("tr", Vector2.one, Vector2.one, Vector2.one, new Vector2(-10, -10), new Vector2(100, 40));
@@ -115,7 +115,7 @@ public class RectTransformTests
     }
 
     [Fact]
-    public void ScreenToLocalInvertsRotationAndScale()
+    public void Screen_to_local_inverts_rotation_and_scale()
     {
         using var f = new UiFixture();
         RectTransform rt = f.Box("r", 500, 500, 100, 100);

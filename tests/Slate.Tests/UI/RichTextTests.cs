@@ -42,14 +42,14 @@ public class RichTextTests
     [InlineData("<size=80", "<size=80")]
     [InlineData("</color>stray", "stray")]
     [InlineData("<color=orange>unclosed<size=60>to the end", "unclosed[#FF8000]|to the end[60,#FF8000]")]
-    public void ParsesTagsIntoStyledRuns(string text, string expected) => Assert.Equal(expected, Describe(text));
+    public void Parses_tags_into_styled_runs(string text, string expected) => Assert.Equal(expected, Describe(text));
 
     [Fact]
-    public void RichTextOffShowsTagsButStillBreaksLines() =>
+    public void Rich_text_off_shows_tags_but_still_breaks_lines() =>
         Assert.Equal("<b>x</b>|/|y", Describe("<b>x</b>\r\ny", rich: false));
 
     [Fact]
-    public void StripTagsKeepsTheTextAndSpaces() =>
+    public void Strip_tags_keeps_the_text_and_spaces() =>
         Assert.Equal("Time:  1m\n" + new string(' ', 44) + "old", RichTextParser.StripTags("Time:  1m\r\n" + new string(' ', 44) + "<s><color=red>old"));
 }
 
@@ -66,7 +66,7 @@ public class TextLayoutTests
     }
 
     [Fact]
-    public void WrapsAtSpacesAndDropsTheSpaceAtTheBreak()
+    public void Wraps_at_spaces_and_drops_the_space_at_the_break()
     {
         TextLayout l = Lay("aaaa bbbb cc", 100f); // 10 characters per line
         Assert.Equal(2, l.LineCount);
@@ -76,14 +76,14 @@ public class TextLayoutTests
     }
 
     [Fact]
-    public void BreaksAWordWiderThanTheBox()
+    public void Breaks_a_word_wider_than_the_box()
     {
         TextLayout l = Lay("abcdefghijklmnopqrstuvwxy", 100f);
         Assert.Equal(new[] { "abcdefghij", "klmnopqrst", "uvwxy" }, l.Segments.Select(s => s.text));
     }
 
     [Fact]
-    public void SpacesAfterAnExplicitBreakAreKept()
+    public void Spaces_after_an_explicit_break_are_kept()
     {
         TextLayout l = Lay("Best\r\n    old", float.PositiveInfinity);
         TextSegment old = l.Segments.Single(s => s.text.Contains("old"));
@@ -93,7 +93,7 @@ public class TextLayoutTests
     }
 
     [Fact]
-    public void MixedSizesShareTheLineBottom()
+    public void Mixed_sizes_share_the_line_bottom()
     {
         TextLayout l = Lay("a<size=40>B</size>c", float.PositiveInfinity);
         Assert.Equal(48f, l.GetLine(0).height);
@@ -104,7 +104,7 @@ public class TextLayoutTests
     }
 
     [Fact]
-    public void CaretPositionsFollowTheText()
+    public void Caret_positions_follow_the_text()
     {
         TextLayout l = Lay("ab cd", 100f);
         Assert.Equal((0, 0f), l.CaretPosition(0, M));

@@ -42,7 +42,7 @@ public sealed class CharacterBuilderTests : IDisposable
     }
 
     [Fact]
-    public void TheChaserStandsInItsHomeWithItsClipsSoundsAgentAndBodies()
+    public void The_chaser_stands_in_its_home_with_its_clips_sounds_agent_and_bodies()
     {
         game.LoadLevel();
         Dictionary<string, PatrolNode> nodes = Nodes(School.Value);
@@ -74,7 +74,7 @@ public sealed class CharacterBuilderTests : IDisposable
     }
 
     [Fact]
-    public void TheBuiltChaserWalksTheGridTowardThePlayerAfterTheFirstWrongAnswer()
+    public void The_built_chaser_walks_the_grid_toward_the_player_after_the_first_wrong_answer()
     {
         game.LoadLevel();
         game.Host.Engine.GetOrAddSystem<NavigationSystem>().SetGrid(NavGrid.FromRows(Enumerable.Repeat(new string('.', 40), 5).ToArray(), new Vector3(0f, 0.1f, 0f)));
@@ -95,7 +95,7 @@ public sealed class CharacterBuilderTests : IDisposable
     }
 
     [Fact]
-    public void TheChasersFigureIsWeldedPerJointAndStillPosesAndKeepsItsColours()
+    public void The_chasers_figure_is_welded_per_joint_and_still_poses_and_keeps_its_colours()
     {
         game.LoadLevel();
         Tarvel tarvel = ChaserBuilder.Build(new Vector3(0f, 0.1f, 0f), 0f, null);
@@ -126,7 +126,7 @@ public sealed class CharacterBuilderTests : IDisposable
     }
 
     [Fact]
-    public void TheScareIsTheChasersOwnFigureCloseUp()
+    public void The_scare_is_the_chasers_own_figure_close_up()
     {
         const int w = 320, h = 180;
         Color[] picture = ChaserBuilder.ScarePortrait(w, h);
@@ -144,7 +144,7 @@ public sealed class CharacterBuilderTests : IDisposable
     }
 
     [Fact]
-    public void ARunOfTheSchoolStartsWithExactlySevenNotebooksAtEyeHeight()
+    public void A_run_of_the_school_starts_with_exactly_seven_notebooks_at_eye_height()
     {
         Assert.Equal(7, NotebookBuilder.LiveCount(School.Value));
         List<NoteBook> notes = [];
@@ -169,7 +169,7 @@ public sealed class CharacterBuilderTests : IDisposable
     }
 
     [Fact]
-    public void EveryNotebookSpotFloatsClearOfWallsAndTallFurniture()
+    public void Every_notebook_spot_floats_clear_of_walls_and_tall_furniture()
     {
         LevelMap map = School.Value;
         foreach (Placement p in map.Get(PlacementKind.Notebook))

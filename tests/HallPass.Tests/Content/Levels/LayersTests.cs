@@ -23,14 +23,14 @@ public sealed class LayersTests
 
     [Theory]
     [MemberData(nameof(Masks))]
-    public void MasksHoldExactlyTheirLayers(string name, int mask, int[] inside, int[] outside)
+    public void Masks_hold_exactly_their_layers(string name, int mask, int[] inside, int[] outside)
     {
         foreach (int layer in inside) Assert.True(Layers.Contains(mask, layer), $"{name} lacks layer {layer}");
         foreach (int layer in outside) Assert.False(Layers.Contains(mask, layer), $"{name} holds layer {layer}");
     }
 
     [Fact]
-    public void LayersAreDistinctEngineLayers()
+    public void Layers_are_distinct_engine_layers()
     {
         int[] all = typeof(Layers).GetFields().Where(f => f.IsLiteral && !f.Name.EndsWith("Layer", StringComparison.Ordinal))
             .Select(f => (int)f.GetRawConstantValue()!).ToArray();
@@ -39,7 +39,7 @@ public sealed class LayersTests
     }
 
     [Fact]
-    public void OnlyThePlayerSetsOffPickupTriggersAndDoorsReactToEveryBody()
+    public void Only_the_player_sets_off_pickup_triggers_and_doors_react_to_every_body()
     {
         Assert.True(Layers.Collide(Layers.Player, Layers.Trigger));
         Assert.False(Layers.Collide(Layers.NpcBody, Layers.Trigger));

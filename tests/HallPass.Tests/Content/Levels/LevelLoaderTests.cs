@@ -42,7 +42,7 @@ public sealed class LevelLoaderTests : IDisposable
         LevelMapParser.Parse(PlayerWorld.MapText(Grid, 2.5f, 1.5f, yaw), "loader.map");
 
     [Fact]
-    public void EveryPlannedBoxBecomesACollidingObjectOnItsRolesLayer()
+    public void Every_planned_box_becomes_a_colliding_object_on_its_roles_layer()
     {
         var decorated = new List<(GameObject, LevelBox)>();
         LoadedLevel level = LevelLoader.Load(Fixture(), (go, box) => decorated.Add((go, box)));
@@ -65,7 +65,7 @@ public sealed class LevelLoaderTests : IDisposable
     }
 
     [Fact]
-    public void FloorAndCeilingAreOnNoSightOrObstacleMask()
+    public void Floor_and_ceiling_are_on_no_sight_or_obstacle_mask()
     {
         LevelLoader.Load(Fixture());
         int[] masks = [Layers.obstacleLayer, Layers.npcVisionObstacleLayer, Layers.blockSightLayer, Layers.staticObstacleLayer, Layers.notTheHallLayer, Layers.interactLayer, Layers.itemInteractorLayer, Layers.doorLayer];
@@ -81,7 +81,7 @@ public sealed class LevelLoaderTests : IDisposable
     }
 
     [Fact]
-    public void ThePlayerStandsAtTheStartWithItsEyeAndTheLayerNamesAreKnown()
+    public void The_player_stands_at_the_start_with_its_eye_and_the_layer_names_are_known()
     {
         LoadedLevel level = LevelLoader.Load(Fixture(yaw: 90f));
         GameObject body = level.Player.gameObject;
@@ -105,7 +105,7 @@ public sealed class LevelLoaderTests : IDisposable
     }
 
     [Fact]
-    public void TheNavigationGridIsTheMapsWalkableCellsAtStandingHeight()
+    public void The_navigation_grid_is_the_maps_walkable_cells_at_standing_height()
     {
         LevelMap map = Fixture();
         LoadedLevel level = LevelLoader.Load(map);
@@ -120,7 +120,7 @@ public sealed class LevelLoaderTests : IDisposable
     }
 
     [Fact]
-    public void HallBoundariesStopNoBodyButBoundTheHallForLineCasts()
+    public void Hall_boundaries_stop_no_body_but_bound_the_hall_for_line_casts()
     {
         LoadedLevel level = LevelLoader.Load(Fixture(yaw: 0f));
         host.FrameTime = 0.02f;
@@ -134,7 +134,7 @@ public sealed class LevelLoaderTests : IDisposable
     }
 
     [Fact]
-    public void AssetPathsFindTheLevelsAndRefuseNamesThatLeaveTheirFolder()
+    public void Asset_paths_find_the_levels_and_refuse_names_that_leave_their_folder()
     {
         Assert.True(File.Exists(AssetPaths.Level("school")), AssetPaths.Level("school"));
         foreach (string bad in new[] { "../school", "levels/school", "", "school.map", "/etc/passwd", "..\\school" })
@@ -143,7 +143,7 @@ public sealed class LevelLoaderTests : IDisposable
     }
 
     [Fact]
-    public void TheSchoolLoadsWellUnderASecond()
+    public void The_school_loads_well_under_a_second()
     {
         // Warm the parser and the loader's code paths on the fixture, then time the school itself.
         LevelLoader.Load(Fixture());

@@ -48,7 +48,7 @@ public sealed class LevelMapParserTests
     private static LevelMap Parse(string text) => LevelMapParser.Parse(text, "tiny.map");
 
     [Fact]
-    public void ReadsHeaderLegendGridAndPlacements()
+    public void Reads_header_legend_grid_and_placements()
     {
         LevelMap map = Parse(Map(Basic));
 
@@ -79,7 +79,7 @@ public sealed class LevelMapParserTests
     [InlineData("stuck", false, false, false)]
     [InlineData("noteBarrier", true, false, true)]
     [InlineData("detentionBarrier", true, true, true)]
-    public void DoorKindDecidesWhoWalksThroughItsDoorway(string kind, bool navigation, bool runStart, bool withKey)
+    public void Door_kind_decides_who_walks_through_its_doorway(string kind, bool navigation, bool runStart, bool withKey)
     {
         LevelMap map = Parse(Map($"start -3 -1\ndoor D1 0 0.5 kind={kind} facing=ns width=2"));
 
@@ -100,7 +100,7 @@ public sealed class LevelMapParserTests
     [InlineData("level L loot=Soda:1 countdown=soon", "'countdown' is a whole number")]
     [InlineData("level L loot=Soda:1\nitem I1 -2 -1 fixed=Anything", "'Anything' is no item kind")]
     [InlineData("level M loot=Soda:1", "the map has no level 'L'")]
-    public void LevelTablesReadFromTheMapOrFailNamingTheFault(string lines, string? fault)
+    public void Level_tables_read_from_the_map_or_fail_naming_the_fault(string lines, string? fault)
     {
         LevelMap map = Parse(Map("start -3 -1\ndoor D1 0 0.5 kind=normal facing=ns width=2\n" + lines));
         if (fault is null)
@@ -137,7 +137,7 @@ public sealed class LevelMapParserTests
     [InlineData("start -3 -1\ngroup G count=many", 25, "whole number")]
     [InlineData("start -3 -1\nroom Office 0 0 area=1,2,3", 25, "x0,z0,x1,z1")]
     [InlineData("start -3 -1\ncharacter Tarvel 0 0 home=Nowhere", 25, "unknown home node")]
-    public void PlacementErrorsNameFileLineAndProblem(string placements, int line, string problem)
+    public void Placement_errors_name_file_line_and_problem(string placements, int line, string problem)
     {
         var e = Assert.Throws<LevelMapException>(() => Parse(Map(placements)));
         Assert.Equal(line, e.Line);
@@ -147,7 +147,7 @@ public sealed class LevelMapParserTests
     }
 
     [Fact]
-    public void DoorwayWithoutDoorIsReportedOnItsGridRow()
+    public void Doorway_without_door_is_reported_on_its_grid_row()
     {
         var e = Assert.Throws<LevelMapException>(() => Parse(Map("start -3 -1")));
         Assert.Equal(19, e.Line);
@@ -157,7 +157,7 @@ public sealed class LevelMapParserTests
     [Theory]
     [InlineData("#..x.....#", 17, "symbol 'x' is not in the legend")]
     [InlineData("#..t......#", 17, "11 cells long")]
-    public void GridErrorsNameTheRow(string secondRow, int line, string problem)
+    public void Grid_errors_name_the_row(string secondRow, int line, string problem)
     {
         string[] rows = Grid.Split('\n');
         rows[1] = secondRow;
@@ -167,7 +167,7 @@ public sealed class LevelMapParserTests
     }
 
     [Fact]
-    public void MissingRowsAndBadLegendAreReported()
+    public void Missing_rows_and_bad_legend_are_reported()
     {
         string shortGrid = string.Join('\n', Grid.Split('\n').Skip(1));
         Assert.Contains("has 6 rows; 'size' says 7", Assert.Throws<LevelMapException>(() => Parse(Map(Basic, shortGrid))).Problem);
@@ -185,7 +185,7 @@ public sealed class LevelMapParserTests
     }
 
     [Fact]
-    public void ShortRowsEndInVoidAndBlankLinesAfterTheGridAreIgnored()
+    public void Short_rows_end_in_void_and_blank_lines_after_the_grid_are_ignored()
     {
         string grid = Grid.Replace("##########\n#........#", "#######\n#........#") + "\n\n";
         LevelMap map = Parse(Map(Basic, grid));
@@ -194,7 +194,7 @@ public sealed class LevelMapParserTests
     }
 
     [Fact]
-    public void WallMergingCoversExactlyTheWallCellsWithFewBoxes()
+    public void Wall_merging_covers_exactly_the_wall_cells_with_few_boxes()
     {
         LevelMap map = Parse(Map(Basic));
         LevelGeometryPlan plan = LevelGeometryPlan.Build(map);
@@ -219,7 +219,7 @@ public sealed class LevelMapParserTests
     }
 
     [Fact]
-    public void PlanBuildsFurnitureFloorCeilingLintelAndHallBoundary()
+    public void Plan_builds_furniture_floor_ceiling_lintel_and_hall_boundary()
     {
         LevelMap map = Parse(Map(Basic));
         LevelGeometryPlan plan = LevelGeometryPlan.Build(map);
@@ -251,7 +251,7 @@ public sealed class LevelMapParserTests
     }
 
     [Fact]
-    public void GreedyMergeOfAnLShapeUsesTwoRectangles()
+    public void Greedy_merge_of_an_l_shape_uses_two_rectangles()
     {
         bool[,] l = { { true, true, true }, { true, false, false }, { true, false, false } }; // [i, j]
         List<CellRect> rects = LevelGeometryPlan.MergeRectangles(3, 3, (i, j) => l[i, j]);

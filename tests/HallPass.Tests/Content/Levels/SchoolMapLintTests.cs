@@ -61,7 +61,7 @@ public sealed class SchoolMapLintTests
     private static double Dist(double[,] d, (int i, int j) c) => d[c.i, c.j];
 
     [Fact]
-    public void HasThePlannedRoomsDoorsAndSpots()
+    public void Has_the_planned_rooms_doors_and_spots()
     {
         string[] rooms =
         [
@@ -102,7 +102,7 @@ public sealed class SchoolMapLintTests
     }
 
     [Fact]
-    public void EveryCharacterHasABuilderStandsOnTheRightSideOfTheContainerAndNamesRealPlaces()
+    public void Every_character_has_a_builder_stands_on_the_right_side_of_the_container_and_names_real_places()
     {
         var faults = new List<string>();
         var notBuilt = new List<string>();
@@ -131,7 +131,7 @@ public sealed class SchoolMapLintTests
     }
 
     [Fact]
-    public void ZonesLevelsAndPortalsReadAsTheGameReadsThem()
+    public void Zones_levels_and_portals_read_as_the_game_reads_them()
     {
         foreach (Placement zone in Map.Get(PlacementKind.Zone).Where(z => z.Id.StartsWith(IntroduceZoneBuilder.Prefix, StringComparison.Ordinal)))
             IntroduceZoneBuilder.SubjectOf(zone);
@@ -153,7 +153,7 @@ public sealed class SchoolMapLintTests
     }
 
     [Fact]
-    public void GeometryFitsTheFlatWorldAndSight()
+    public void Geometry_fits_the_flat_world_and_sight()
     {
         Assert.True(Map.WallHeight >= 8.5f, "walls must block sight from a height of 7");
         Assert.InRange(Map.CeilingHeight, 4f, 4.5f);
@@ -168,7 +168,7 @@ public sealed class SchoolMapLintTests
     }
 
     [Fact]
-    public void FloorIsOneConnectedPiece()
+    public void Floor_is_one_connected_piece()
     {
         double[,] d = GridPaths.Distances(Map, Map.Start.Position(), Passage.WithKey);
         var cut = AllCells().Where(c => Map.IsWalkable(c.i, c.j, Passage.WithKey) && double.IsInfinity(Dist(d, c))).ToList();
@@ -176,7 +176,7 @@ public sealed class SchoolMapLintTests
     }
 
     [Fact]
-    public void SpotsStandOnFloorClearOfWallsAndFurniture()
+    public void Spots_stand_on_floor_clear_of_walls_and_furniture()
     {
         var spots = Map.Get(PlacementKind.Start).Concat(Map.Get(PlacementKind.Exit)).Concat(Map.Get(PlacementKind.Node))
             .Concat(Map.Get(PlacementKind.Notebook)).Concat(Map.Get(PlacementKind.Item)).Concat(Map.Get(PlacementKind.Character));
@@ -197,7 +197,7 @@ public sealed class SchoolMapLintTests
     }
 
     [Fact]
-    public void MoneyHasSixOrMoreSpotsInDifferentRoomsOnFloorTheChaserCanReach()
+    public void Money_has_six_or_more_spots_in_different_rooms_on_floor_the_chaser_can_reach()
     {
         List<Placement> spots = Map.Get(PlacementKind.Prop).Where(p => p.Get("type") == "MoneySpot").ToList();
         Assert.True(spots.Count >= 6, $"only {spots.Count} money spots");
@@ -212,7 +212,7 @@ public sealed class SchoolMapLintTests
     }
 
     [Fact]
-    public void NodeLinksAreDistinctSymmetricAndStraightOverClearFloor()
+    public void Node_links_are_distinct_symmetric_and_straight_over_clear_floor()
     {
         var faults = new List<string>();
         foreach (Placement n in Map.Get(PlacementKind.Node))
@@ -245,7 +245,7 @@ public sealed class SchoolMapLintTests
     }
 
     [Fact]
-    public void EveryNodeIsReachableAndNoneHidesBehindLockedOrStuckDoors()
+    public void Every_node_is_reachable_and_none_hides_behind_locked_or_stuck_doors()
     {
         double[,] d = GridPaths.Distances(Map, Map.Start.Position(), Passage.Navigation);
         var lost = Map.Get(PlacementKind.Node).Where(n => double.IsInfinity(Dist(d, CellOf(n)))).ToList();
@@ -256,7 +256,7 @@ public sealed class SchoolMapLintTests
     }
 
     [Fact]
-    public void HallRingCarriesLongStraightRuns()
+    public void Hall_ring_carries_long_straight_runs()
     {
         var hallNodes = Map.Get(PlacementKind.Node).Where(n => Map.IsHall(CellOf(n).i, CellOf(n).j)).ToList();
         var ids = hallNodes.Select(n => n.Id).ToHashSet();
@@ -273,7 +273,7 @@ public sealed class SchoolMapLintTests
     }
 
     [Fact]
-    public void TheCleanersRingIsOneClosedLoopDownTheMiddleOfTheHallClearOfWallsAndDoorways()
+    public void The_cleaners_ring_is_one_closed_loop_down_the_middle_of_the_hall_clear_of_walls_and_doorways()
     {
         var ring = Map.Get(PlacementKind.Node).Where(n => n.Get(PatrolGraphBuilder.GraphKey) == PatrolGraphBuilder.SweeperGraph).ToList();
         Assert.True(ring.Count >= 4, "the cleaner's ring has fewer than four corners");
@@ -324,7 +324,7 @@ public sealed class SchoolMapLintTests
     }
 
     [Fact]
-    public void WhereverTheBullyStandsEveryFloorCellStaysReachableFromTheStart()
+    public void Wherever_the_bully_stands_every_floor_cell_stays_reachable_from_the_start()
     {
         Placement bully = Map.Find(PlacementKind.Character, HallPass.Content.Characters.BullyBuilder.CharacterId)!;
         List<string> nodes = bully.GetList("nodes").ToList();
@@ -347,7 +347,7 @@ public sealed class SchoolMapLintTests
     }
 
     [Fact]
-    public void HeadmasterRoomIsWithinReachOfEveryFloorCell()
+    public void Headmaster_room_is_within_reach_of_every_floor_cell()
     {
         var room = AreaCells(Room("HeadmasterRoom")).ToList();
         double[,] d = GridPaths.Distances(Map, room, Passage.WithKey);
@@ -358,7 +358,7 @@ public sealed class SchoolMapLintTests
     }
 
     [Fact]
-    public void ChaserHomeIsFarFromStartOfficeAndPhone()
+    public void Chaser_home_is_far_from_start_office_and_phone()
     {
         Placement tarvel = Map.Find(PlacementKind.Character, "Tarvel")!;
         Placement home = Map.Find(PlacementKind.Node, tarvel.Get("home")!)!;
@@ -375,7 +375,7 @@ public sealed class SchoolMapLintTests
     }
 
     [Fact]
-    public void NoteBarrierLeavesANotebookReachableFromTheStart()
+    public void Note_barrier_leaves_a_notebook_reachable_from_the_start()
     {
         double[,] d = GridPaths.Distances(Map, Map.Start.Position(), Passage.RunStart);
         var reachable = Map.Get(PlacementKind.Notebook).Where(n => !n.Has("group") && !double.IsInfinity(Dist(d, CellOf(n)))).ToList();

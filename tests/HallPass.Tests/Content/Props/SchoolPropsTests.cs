@@ -18,7 +18,6 @@ using Slate.Storage;
 using Object = Slate.Object;
 using HallPass.Tests.Content.Levels;
 
-
 namespace HallPass.Tests.Content.Props;
 
 /// <summary>

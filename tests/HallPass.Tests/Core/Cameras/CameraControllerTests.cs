@@ -73,7 +73,7 @@ public class CameraControllerTests
         Assert.True(MathF.Abs(Mathf.DeltaAngle(expected, actual)) < 0.01f, $"{what}: expected {expected}°, got {actual}°");
 
     [Fact]
-    public void StartPublishesTheRigAndReadsTheHeading()
+    public void Start_publishes_the_rig_and_reads_the_heading()
     {
         using var rig = new RigFixture();
         Assert.Same(rig.Controller, CameraController.Instance);
@@ -87,7 +87,7 @@ public class CameraControllerTests
     [InlineData(0.2f, 100f, 80f, 20f, 20f)]   // vertical drags never tilt
     [InlineData(0.5f, -40f, 0f, 340f, -20f)]
     [InlineData(0.2f, 2000f, 0f, 40f, 400f)]  // the heading is never wrapped; the view turns the short way
-    public void DragTurnsTheYawBySensitivityTimesPixels(float sensitivity, float dx, float dy, float viewYaw, float headingYaw)
+    public void Drag_turns_the_yaw_by_sensitivity_times_pixels(float sensitivity, float dx, float dy, float viewYaw, float headingYaw)
     {
         using var rig = new RigFixture();
         UserConfig.CameraSensitive = sensitivity;
@@ -101,7 +101,7 @@ public class CameraControllerTests
     }
 
     [Fact]
-    public void DragTurnTakesATenthOfASecondOfScaledTime()
+    public void Drag_turn_takes_a_tenth_of_a_second_of_scaled_time()
     {
         using var rig = new RigFixture();
         Time.timeScale = 0f;
@@ -119,7 +119,7 @@ public class CameraControllerTests
     }
 
     [Fact]
-    public void DragDuringALookAtTurnIsIgnoredAndContinuesFromTheNewHeadingAfter()
+    public void Drag_during_a_look_at_turn_is_ignored_and_continues_from_the_new_heading_after()
     {
         using var rig = new RigFixture();
         Vector3 eye = rig.Controller.transform.position;
@@ -142,7 +142,7 @@ public class CameraControllerTests
     }
 
     [Fact]
-    public void LookAtTurnsWhilePausedAndADragInFlightDoesNotPullTheViewBack()
+    public void Look_at_turns_while_paused_and_a_drag_in_flight_does_not_pull_the_view_back()
     {
         using var rig = new RigFixture();
         rig.DragBy(100f, 0f);          // a 20° drag turn has just begun
@@ -161,7 +161,7 @@ public class CameraControllerTests
     [InlineData(-1f, 0f, 0f, 270f)]
     [InlineData(0.5f, 5f, 0.5f, 45f)]
     [InlineData(0f, 0f, -2f, 180f)]
-    public void DOForwardLooksAlongTheGivenDirection(float x, float y, float z, float yaw)
+    public void DO_forward_looks_along_the_given_direction(float x, float y, float z, float yaw)
     {
         using var rig = new RigFixture();
         rig.Controller.DOForward(new Vector3(x, y, z));
@@ -172,7 +172,7 @@ public class CameraControllerTests
     }
 
     [Fact]
-    public void ANewLookAtReplacesTheRunningOne()
+    public void A_new_look_at_replaces_the_running_one()
     {
         using var rig = new RigFixture();
         Vector3 eye = rig.Controller.transform.position;
@@ -187,7 +187,7 @@ public class CameraControllerTests
     }
 
     [Fact]
-    public void ResetRotateDeltaTakesTheCurrentHeading()
+    public void Reset_rotate_delta_takes_the_current_heading()
     {
         using var rig = new RigFixture();
         // A portal turned the view without the rig knowing.
@@ -203,7 +203,7 @@ public class CameraControllerTests
     [Theory]
     [InlineData(1f)]
     [InlineData(0.6f)]
-    public void JumpRisesToTheAbsoluteHeightAndLandsAfterTheJumpDelay(float delay)
+    public void Jump_rises_to_the_absolute_height_and_lands_after_the_jump_delay(float delay)
     {
         using var rig = new RigFixture();
         GameDesign.Instance = new GameDesign { PlaytimeJumpDelay = delay };
@@ -225,7 +225,7 @@ public class CameraControllerTests
     }
 
     [Fact]
-    public void JumpOnTopOfARunningJumpRestartsFromTheCurrentHeight()
+    public void Jump_on_top_of_a_running_jump_restarts_from_the_current_height()
     {
         using var rig = new RigFixture();
         Transform eye = rig.Controller.transform;
@@ -243,7 +243,7 @@ public class CameraControllerTests
     }
 
     [Fact]
-    public void CapturedMouseTurnsThroughTheSensitivityAndAFreeCursorDoesNot()
+    public void Captured_mouse_turns_through_the_sensitivity_and_a_free_cursor_does_not()
     {
         using var rig = new RigFixture();
         rig.Body.AddComponent<DesktopLook>();
@@ -270,7 +270,7 @@ public class CameraControllerTests
     }
 
     [Fact]
-    public void RightStickTurnsAtItsRatePastTheDeadZone()
+    public void Right_stick_turns_at_its_rate_past_the_dead_zone()
     {
         using var rig = new RigFixture();
         rig.Body.AddComponent<DesktopLook>();

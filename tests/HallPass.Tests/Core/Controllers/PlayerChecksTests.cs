@@ -40,7 +40,7 @@ public sealed class PlayerChecksTests
     [Theory]
     [InlineData(false, true)]
     [InlineData(true, false)]
-    public void AnInteractableIsOfferedOnlyWhenTheEyeSeesItsObject(bool shelfBetween, bool offered)
+    public void An_interactable_is_offered_only_when_the_eye_sees_its_object(bool shelfBetween, bool offered)
     {
         // Body at (7, 3) looking north; the button's face is 1.5 ahead, its origin 3 ahead.
         using var world = new PlayerWorld(startX: 7f, startZ: 3f);
@@ -68,7 +68,7 @@ public sealed class PlayerChecksTests
     [Theory]
     [InlineData(1.9f, true, 9.9f, true)]
     [InlineData(2.1f, false, 10.1f, false)]
-    public void TheInteractRayReachesTwoAndTheItemInteractorRayTen(float buttonAhead, bool buttonOffered, float takerAhead, bool takerOffered)
+    public void The_interact_ray_reaches_two_and_the_item_interactor_ray_ten(float buttonAhead, bool buttonOffered, float takerAhead, bool takerOffered)
     {
         using var world = new PlayerWorld(Corridor(), startX: 3.5f, startZ: 3f);
         UIManager hud = world.AddHud();
@@ -91,7 +91,7 @@ public sealed class PlayerChecksTests
     }
 
     [Fact]
-    public void EachPickupCheckTakesOnlyTheFirstItemInReach()
+    public void Each_pickup_check_takes_only_the_first_item_in_reach()
     {
         using var world = new PlayerWorld();
         ItemObject far = LyingItem(new Vector3(11f, 0.3f, 6f), ItemIdentity.Key);
@@ -114,7 +114,7 @@ public sealed class PlayerChecksTests
     }
 
     [Fact]
-    public void ARefusedItemKeepsLaterItemsInReachFromBeingTried()
+    public void A_refused_item_keeps_later_items_in_reach_from_being_tried()
     {
         using var world = new PlayerWorld();
         foreach (ItemIdentity held in new[] { ItemIdentity.Coin, ItemIdentity.Scissors, ItemIdentity.Soda, ItemIdentity.Food, ItemIdentity.Bone })
@@ -134,7 +134,7 @@ public sealed class PlayerChecksTests
     }
 
     [Fact]
-    public void AStaminaEffectCountsDownInTheTextAndEndsAfterItsDuration()
+    public void A_stamina_effect_counts_down_in_the_text_and_ends_after_its_duration()
     {
         using var world = new PlayerWorld();
         var text = new GameObject("stamina text").AddComponent<Label>();
@@ -166,7 +166,7 @@ public sealed class PlayerChecksTests
     }
 
     [Fact]
-    public void ASecondEffectReplacesTheFirstAndCountsFromItsOwnCall()
+    public void A_second_effect_replaces_the_first_and_counts_from_its_own_call()
     {
         using var world = new PlayerWorld();
         var text = new GameObject("stamina text").AddComponent<Label>();
@@ -189,7 +189,7 @@ public sealed class PlayerChecksTests
     [Theory]
     [InlineData(2.5f, 2)]
     [InlineData(3.5f, 4)]
-    public void TheCountdownRoundsHalvesToEven(float duration, int shown)
+    public void The_countdown_rounds_halves_to_even(float duration, int shown)
     {
         using var world = new PlayerWorld();
         var text = new GameObject("stamina text").AddComponent<Label>();
@@ -199,7 +199,7 @@ public sealed class PlayerChecksTests
     }
 
     [Fact]
-    public void WalkingIntoADoorStopsTheBodyOpensTheDoorAndStallsThePlayerBriefly()
+    public void Walking_into_a_door_stops_the_body_opens_the_door_and_stalls_the_player_briefly()
     {
         // A wall across the room at z = 8 with a doorway at x 6..8.
         string[] grid = (string[])PlayerWorld.Room.Clone();
@@ -233,7 +233,7 @@ public sealed class PlayerChecksTests
     }
 
     [Fact]
-    public void ADoorDoesNotOpenDuringDetention()
+    public void A_door_does_not_open_during_detention()
     {
         using var world = new PlayerWorld();
         var door = new GameObject("door").AddComponent<Door>();

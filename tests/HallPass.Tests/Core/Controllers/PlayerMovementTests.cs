@@ -18,7 +18,7 @@ public sealed class PlayerMovementTests
     [InlineData(0f, 0f, 0f, 1f)]
     [InlineData(90f, 1f, 0f, 0f)]
     [InlineData(180f, 0f, 0f, -1f)]
-    public void KeysBeatTheJoystickAndBothTurnWithTheView(float yaw, float x, float y, float z)
+    public void Keys_beat_the_joystick_and_both_turn_with_the_view(float yaw, float x, float y, float z)
     {
         using var world = new PlayerWorld(yaw: yaw);
         var stick = new TestJoystick { Horizontal = -1f, Vertical = 0f };
@@ -40,7 +40,7 @@ public sealed class PlayerMovementTests
     }
 
     [Fact]
-    public void DiagonalKeysAreNotNormalised()
+    public void Diagonal_keys_are_not_normalised()
     {
         using var world = new PlayerWorld();
         world.Hold(KeyCode.W, KeyCode.D);
@@ -51,7 +51,7 @@ public sealed class PlayerMovementTests
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void RunningSpendsStaminaAndAtZeroWalks(bool byHudToggle)
+    public void Running_spends_stamina_and_at_zero_walks(bool byHudToggle)
     {
         using var world = new PlayerWorld();
         if (byHudToggle) world.AddHud().IsRunning = true;
@@ -73,7 +73,7 @@ public sealed class PlayerMovementTests
     }
 
     [Fact]
-    public void StaminaRefillsOnlyWhileStandingStillAndStaysWithinTheBar()
+    public void Stamina_refills_only_while_standing_still_and_stays_within_the_bar()
     {
         using var world = new PlayerWorld();
         world.Controller.Stamina = 50f;
@@ -97,7 +97,7 @@ public sealed class PlayerMovementTests
     }
 
     [Fact]
-    public void HeldFramesNeitherSpendNorRefillAndKeepTheLastRunningState()
+    public void Held_frames_neither_spend_nor_refill_and_keep_the_last_running_state()
     {
         using var world = new PlayerWorld();
         world.AddHud().IsRunning = true;
@@ -120,7 +120,7 @@ public sealed class PlayerMovementTests
     // The probe runs at knee height along the movement; these place the body closer to a wall than the
     // push-out allows and run the body's frame step directly, so the probe alone decides.
     [Fact]
-    public void AWallMetAtAnAngleTurnsTheMoveAlongItAtFullSpeed()
+    public void A_wall_met_at_an_angle_turns_the_move_along_it_at_full_speed()
     {
         using var world = new PlayerWorld();
         world.Hold(KeyCode.W, KeyCode.D);
@@ -140,7 +140,7 @@ public sealed class PlayerMovementTests
     [InlineData(12.5f, 10.4f, KeyCode.W, KeyCode.D)]
     [InlineData(1.6f, 10.5f, KeyCode.W, KeyCode.A)]
     [InlineData(12.4f, 1.5f, KeyCode.S, KeyCode.D)]
-    public void ASecondWallMetWhileSlidingStopsTheBody(float x, float z, KeyCode a, KeyCode b)
+    public void A_second_wall_met_while_sliding_stops_the_body(float x, float z, KeyCode a, KeyCode b)
     {
         using var world = new PlayerWorld();
         world.Hold(a, b);
@@ -152,7 +152,7 @@ public sealed class PlayerMovementTests
     }
 
     [Fact]
-    public void OnlyTwoProbesAreTried()
+    public void Only_two_probes_are_tried()
     {
         // A desk against the north wall east of the body: the slide along the wall runs into it, and a
         // third probe (along the desk, southwards) would find the way free.
@@ -167,7 +167,7 @@ public sealed class PlayerMovementTests
     }
 
     [Fact]
-    public void WalkingIntoACornerEndsInTheCornerAtTheClearance()
+    public void Walking_into_a_corner_ends_in_the_corner_at_the_clearance()
     {
         using var world = new PlayerWorld();
         world.Hold(KeyCode.W, KeyCode.D);
@@ -176,7 +176,7 @@ public sealed class PlayerMovementTests
     }
 
     [Fact]
-    public void WalkingAlongAWallAtAnAngleSlidesWithoutCrossingIt()
+    public void Walking_along_a_wall_at_an_angle_slides_without_crossing_it()
     {
         using var world = new PlayerWorld(startX: 2f, startZ: 8f);
         // 30 degrees right of north: mostly into the north wall.
@@ -196,7 +196,7 @@ public sealed class PlayerMovementTests
     [InlineData(7f, 10.5f, 7f, 10f)]
     [InlineData(1.3f, 6f, 2f, 6f)]
     [InlineData(12.6f, 10.7f, 12f, 10f)]
-    public void APhysicsStepPushesTheBodyToTheClearanceAndBackToStandingHeight(float x, float z, float expectedX, float expectedZ)
+    public void A_physics_step_pushes_the_body_to_the_clearance_and_back_to_standing_height(float x, float z, float expectedX, float expectedZ)
     {
         using var world = new PlayerWorld();
         world.Place(x, z, y: 1.3f);
@@ -206,7 +206,7 @@ public sealed class PlayerMovementTests
     }
 
     [Fact]
-    public void EveryPhysicsStepEndsAtStandingHeightAndClearOfTheWall()
+    public void Every_physics_step_ends_at_standing_height_and_clear_of_the_wall()
     {
         using var world = new PlayerWorld();
         world.Host.FrameTime = 0.05f; // two or three steps a frame
@@ -236,7 +236,7 @@ public sealed class PlayerMovementTests
     }
 
     [Fact]
-    public void HoldingAPositionPinsTheBodyAndTeleportingReleasesEveryHold()
+    public void Holding_a_position_pins_the_body_and_teleporting_releases_every_hold()
     {
         using var world = new PlayerWorld();
         world.Hold(KeyCode.W);
@@ -257,7 +257,7 @@ public sealed class PlayerMovementTests
     }
 
     [Fact]
-    public void ALockedBodyFollowsItsHolderAndReadsNoInput()
+    public void A_locked_body_follows_its_holder_and_reads_no_input()
     {
         using var world = new PlayerWorld();
         world.Hold(KeyCode.D);

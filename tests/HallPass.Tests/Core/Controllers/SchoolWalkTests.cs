@@ -32,7 +32,7 @@ public sealed class SchoolWalkTests : IDisposable
         school.Plan.StaticObstacles.FirstOrDefault(b => p.x > b.MinX && p.x < b.MaxX && p.z > b.MinZ && p.z < b.MaxZ);
 
     [Fact]
-    public void WalkingForwardForTwoSecondsMovesThePlayerAndNeverThroughAWall()
+    public void Walking_forward_for_two_seconds_moves_the_player_and_never_through_a_wall()
     {
         Vector3 start = Position;
         host.Input.Press(KeyCode.W);
@@ -52,7 +52,7 @@ public sealed class SchoolWalkTests : IDisposable
     }
 
     [Fact]
-    public void RunningTheHallRingForAWhileKeepsThePlayerInsideTheSchool()
+    public void Running_the_hall_ring_for_a_while_keeps_the_player_inside_the_school()
     {
         // Hold forward and turn the view a little every frame: the player sweeps along walls, into
         // corners and through doorways.
@@ -70,7 +70,7 @@ public sealed class SchoolWalkTests : IDisposable
     }
 
     [Fact]
-    public void WalkingThePlayerAllocatesNothingPerFrame()
+    public void Walking_the_player_allocates_nothing_per_frame()
     {
         host.Input.Press(KeyCode.W);
         host.Step(120);

@@ -44,7 +44,7 @@ public sealed class DataManagerTests : IDisposable
     private string[] SaveFolderEntries() => Directory.GetFileSystemEntries(SaveFolder).Select(Path.GetFileName).Order().ToArray()!;
 
     [Fact]
-    public void SavedRecordLoadsBackFromTheSaveFolder()
+    public void Saved_record_loads_back_from_the_save_folder()
     {
         DataManager.Save(FileName, Location, Model(12, ItemIdentity.Spray, ItemIdentity.Key));
 
@@ -57,7 +57,7 @@ public sealed class DataManagerTests : IDisposable
     }
 
     [Fact]
-    public void RecordRewrittenWithFewerKindsLoadsAsTheNewer()
+    public void Record_rewritten_with_fewer_kinds_loads_as_the_newer()
     {
         DataManager.Save(FileName, Location, Model(500, ItemIdentity.Soda, ItemIdentity.Food, ItemIdentity.Bone, ItemIdentity.Scissors));
         DataManager.Save(FileName, Location, Model(3, ItemIdentity.Bone));
@@ -70,7 +70,7 @@ public sealed class DataManagerTests : IDisposable
     }
 
     [Fact]
-    public void MissingFileIsTheFirstLaunchLoggedAsInformation()
+    public void Missing_file_is_the_first_launch_logged_as_information()
     {
         var fresh = new PlayerDataModel();
 
@@ -113,7 +113,7 @@ public sealed class DataManagerTests : IDisposable
 
     [Theory]
     [MemberData(nameof(BadFiles))]
-    public void BadFileIsKeptAsideAndTheDefaultReturned(string what, byte[] content)
+    public void Bad_file_is_kept_aside_and_the_default_returned(string what, byte[] content)
     {
         Directory.CreateDirectory(SaveFolder);
         File.WriteAllBytes(RecordPath, content);
@@ -147,7 +147,7 @@ public sealed class DataManagerTests : IDisposable
     [InlineData(SpecialEntries.Pipe)]
     [InlineData(SpecialEntries.EndlessDevice)]
     [InlineData(SpecialEntries.Folder)]
-    public void SomethingOtherThanAFileAtThePathIsMovedAsideAtOnceAndSavesWorkAgain(string kind)
+    public void Something_other_than_a_file_at_the_path_is_moved_aside_at_once_and_saves_work_again(string kind)
     {
         SpecialEntries.Make(kind, RecordPath);
         var fresh = new PlayerDataModel();
@@ -168,7 +168,7 @@ public sealed class DataManagerTests : IDisposable
     }
 
     [Fact]
-    public void AFolderThatAppearsAtThePathLaterIsMovedAsideByTheNextSave()
+    public void A_folder_that_appears_at_the_path_later_is_moved_aside_by_the_next_save()
     {
         DataManager.Save(FileName, Location, Model(1));
         File.Delete(RecordPath);
@@ -183,7 +183,7 @@ public sealed class DataManagerTests : IDisposable
     }
 
     [Fact]
-    public void TemporaryFilesOfAKilledSaveAreRemovedAtTheNextLoad()
+    public void Temporary_files_of_a_killed_save_are_removed_at_the_next_load()
     {
         DataManager.Save(FileName, Location, Model(9, ItemIdentity.Key));
         // A save killed between writing its temporary file and the rename, many times over.
@@ -196,7 +196,7 @@ public sealed class DataManagerTests : IDisposable
     }
 
     [Fact]
-    public void OtherDataTypesAreRefusedWithAnError()
+    public void Other_data_types_are_refused_with_an_error()
     {
         DataManager.Save(FileName, Location, "not a record");
         DataManager.Save(FileName, Location, null!);
@@ -209,7 +209,7 @@ public sealed class DataManagerTests : IDisposable
     }
 
     [Fact]
-    public void FailedSaveIsLoggedAndLeavesTheOldRecord()
+    public void Failed_save_is_logged_and_leaves_the_old_record()
     {
         DataManager.Save(FileName, Location, Model(4));
         Directory.Delete(SaveFolder, recursive: true);
@@ -223,7 +223,7 @@ public sealed class DataManagerTests : IDisposable
     }
 
     [Fact]
-    public void NamesThatLeaveTheDataFolderAreRefused()
+    public void Names_that_leave_the_data_folder_are_refused()
     {
         DataManager.Save(FileName, "../", Model(1));
         Assert.False(File.Exists(Path.Combine(Path.GetDirectoryName(root)!, FileName)), "the save must stay inside the data folder");

@@ -36,14 +36,14 @@ public sealed class PlayerDataCodecTests
 
     [Theory]
     [MemberData(nameof(Records))]
-    public void RecordReadsBackAsWritten(int coin, (ItemIdentity, int)[] items)
+    public void Record_reads_back_as_written(int coin, (ItemIdentity, int)[] items)
     {
         AssertSame(coin, items, PlayerDataCodec.Read(PlayerDataCodec.Write(Model(coin, items))));
     }
 
     [Theory]
     [MemberData(nameof(Records))]
-    public void ReferenceImplementationReadsOurFile(int coin, (ItemIdentity, int)[] items)
+    public void Reference_implementation_reads_our_file(int coin, (ItemIdentity, int)[] items)
     {
         var read = Assert.IsType<LegacyPlayerDataModel>(ReferenceFormatter.Deserialize(PlayerDataCodec.Write(Model(coin, items))));
 
@@ -55,14 +55,14 @@ public sealed class PlayerDataCodecTests
 
     [Theory]
     [MemberData(nameof(Records))]
-    public void RecordWrittenByTheReferenceImplementationLoads(int coin, (ItemIdentity, int)[] items)
+    public void Record_written_by_the_reference_implementation_loads(int coin, (ItemIdentity, int)[] items)
     {
         // Covers the shortened form too: a dictionary that never held anything has no pair array.
         AssertSame(coin, items, PlayerDataCodec.Read(ReferenceFormatter.Serialize(Legacy(coin, items))));
     }
 
     [Fact]
-    public void ReferenceRecordWhoseItemsWereAllUsedUpLoadsEmpty()
+    public void Reference_record_whose_items_were_all_used_up_loads_empty()
     {
         // Its map keeps its buckets (HashSize above 0) with an empty pair array.
         LegacyPlayerDataModel legacy = Legacy(8, [(ItemIdentity.Soda, 1), (ItemIdentity.Key, 1)]);
@@ -73,7 +73,7 @@ public sealed class PlayerDataCodecTests
     }
 
     [Fact]
-    public void FileRewrittenInPlaceWithFewerKindsReadsAsTheNewerRecord()
+    public void File_rewritten_in_place_with_fewer_kinds_reads_as_the_newer_record()
     {
         byte[] older = PlayerDataCodec.Write(Model(100, (ItemIdentity.Key, 1), (ItemIdentity.Soda, 2), (ItemIdentity.Food, 3)));
         byte[] newer = PlayerDataCodec.Write(Model(40, (ItemIdentity.Key, 1)));
@@ -86,7 +86,7 @@ public sealed class PlayerDataCodecTests
     }
 
     [Fact]
-    public void NullRootReadsAsNull()
+    public void Null_root_reads_as_null()
     {
         using var buffer = new MemoryStream();
         using (var writer = new NrbfWriter(buffer, leaveOpen: true))
@@ -100,7 +100,7 @@ public sealed class PlayerDataCodecTests
     }
 
     [Fact]
-    public void NullDictionaryReadsAsEmpty()
+    public void Null_dictionary_reads_as_empty()
     {
         PlayerDataModel? read = PlayerDataCodec.Read(PlayerDataCodec.Write(new PlayerDataModel { coin = 3, itemList = null! }));
 
@@ -124,14 +124,14 @@ public sealed class PlayerDataCodecTests
 
     [Theory]
     [MemberData(nameof(Unreadable))]
-    public void UnreadableOrForeignDataThrowsAClearError(string what, byte[] data)
+    public void Unreadable_or_foreign_data_throws_a_clear_error(string what, byte[] data)
     {
         var error = Assert.Throws<InvalidDataException>(() => PlayerDataCodec.Read(data));
         Assert.False(string.IsNullOrWhiteSpace(error.Message), what);
     }
 
     [Fact]
-    public void EveryCutOfAValidRecordIsRejectedAsUnreadable()
+    public void Every_cut_of_a_valid_record_is_rejected_as_unreadable()
     {
         byte[] good = PlayerDataCodec.Write(Model(42, (ItemIdentity.Spray, 4), (ItemIdentity.Key, 1), (ItemIdentity.Bone, 2)));
         for (int cut = 0; cut < good.Length; cut++)
@@ -143,7 +143,7 @@ public sealed class PlayerDataCodecTests
     }
 
     [Fact]
-    public void EveryOneByteDamageIsReadOrRefusedAsUnreadableNeverThrownAnotherWay()
+    public void Every_one_byte_damage_is_read_or_refused_as_unreadable_never_thrown_another_way()
     {
         byte[] good = PlayerDataCodec.Write(Model(42, (ItemIdentity.Spray, 4), (ItemIdentity.Key, 1), (ItemIdentity.Bone, 2)));
         foreach (Func<byte, byte> damage in new Func<byte, byte>[] { b => (byte)(b ^ 0x01), b => (byte)(b ^ 0x80), _ => 0x00, _ => 0xFF, _ => 0x7F })
@@ -159,7 +159,7 @@ public sealed class PlayerDataCodecTests
     }
 
     [Fact]
-    public void ForeignRootNamesWhatItHolds()
+    public void Foreign_root_names_what_it_holds()
     {
         var error = Assert.Throws<InvalidDataException>(() => PlayerDataCodec.Read(ReferenceFormatter.Serialize(new List<int>())));
         Assert.Contains("List", error.Message, StringComparison.Ordinal);
@@ -205,7 +205,7 @@ public sealed class PlayerDataCodecTests
 
     [Theory]
     [MemberData(nameof(MemberNames))]
-    public void OneFlippedBitInAnyMemberNameIsRefusedNotReadAsEmpty(string writer, string member)
+    public void One_flipped_bit_in_any_member_name_is_refused_not_read_as_empty(string writer, string member)
     {
         (ItemIdentity, int)[] owned = [(ItemIdentity.Key, 1), (ItemIdentity.Soda, 2)];
         byte[] good = writer == "ours" ? PlayerDataCodec.Write(Model(5, owned)) : ReferenceFormatter.Serialize(Legacy(5, owned));
@@ -221,7 +221,7 @@ public sealed class PlayerDataCodecTests
     [InlineData(0, "HashSize 0")]
     [InlineData(-1, "negative")]
     [InlineData(1, "2 pairs")]
-    public void AMapWhoseDeclaredSizeDisagreesWithItsPairsIsDamaged(int hashSize, string named)
+    public void A_map_whose_declared_size_disagrees_with_its_pairs_is_damaged(int hashSize, string named)
     {
         Assert.Equal(2, PlayerDataCodec.Read(TwoKindsWithHashSize(3))!.itemList.Count); // the patch itself keeps a good file good
 

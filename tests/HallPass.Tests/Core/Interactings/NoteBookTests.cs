@@ -79,7 +79,7 @@ public sealed class NoteBookTests : IDisposable
     private bool ModelShown => note.children.All(c => c.activeSelf);
 
     [Fact]
-    public void ShowsItsModelOnlyWithLineOfSightAndThenFacesThePlayer()
+    public void Shows_its_model_only_with_line_of_sight_and_then_faces_the_player()
     {
         Assert.Equal(2, note.children.Count);
         Assert.True(note.audioSource!.isPlaying, "its own sound plays from the first frame");
@@ -104,7 +104,7 @@ public sealed class NoteBookTests : IDisposable
     }
 
     [Fact]
-    public void InteractingOpensThePadOnceAndADyingNotebookRefusesAnother()
+    public void Interacting_opens_the_pad_once_and_a_dying_notebook_refuses_another()
     {
         note.Interact(null);
         Assert.Same(note, pad.interactingNote);
@@ -124,7 +124,7 @@ public sealed class NoteBookTests : IDisposable
     }
 
     [Fact]
-    public void InStoryModeItDiesScreamsSinksAndIsGone()
+    public void In_story_mode_it_dies_screams_sinks_and_is_gone()
     {
         note.Kill();
         Assert.True(note.animationComponent!.IsPlaying("die"));
@@ -142,7 +142,7 @@ public sealed class NoteBookTests : IDisposable
     }
 
     [Fact]
-    public void InEndlessModeItComesBackWhereItFirstStoodAfterTheDelay()
+    public void In_endless_mode_it_comes_back_where_it_first_stood_after_the_delay()
     {
         GameplayCore.GameMode = 1;
         note.Interact();

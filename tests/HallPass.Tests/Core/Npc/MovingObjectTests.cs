@@ -37,7 +37,7 @@ public sealed class MovingObjectTests : IDisposable
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void TwoSourcesStackAndCancelInEitherOrder(bool cancelFirstAppliedFirst)
+    public void Two_sources_stack_and_cancel_in_either_order(bool cancelFirstAppliedFirst)
     {
         Walker w = NewWalker();
         object gum = new();
@@ -54,7 +54,7 @@ public sealed class MovingObjectTests : IDisposable
     }
 
     [Fact]
-    public void SameSourceTwiceIsRefusedAndTheFirstTimerAloneRestores()
+    public void Same_source_twice_is_refused_and_the_first_timer_alone_restores()
     {
         Walker w = NewWalker();
         Assert.True(w.DebuffSpeed(3f, 1f, Source.Soda));
@@ -71,7 +71,7 @@ public sealed class MovingObjectTests : IDisposable
     }
 
     [Fact]
-    public void CancelledDebuffTimerDoesNotEndALaterDebuffOfTheSameSource()
+    public void Cancelled_debuff_timer_does_not_end_a_later_debuff_of_the_same_source()
     {
         Walker w = NewWalker();
         w.DebuffSpeed(3f, 1f, Source.Gum);
@@ -86,7 +86,7 @@ public sealed class MovingObjectTests : IDisposable
     }
 
     [Fact]
-    public void PurifyRestoresEverySourceAndIgnoresUnknownOnes()
+    public void Purify_restores_every_source_and_ignores_unknown_ones()
     {
         Walker w = NewWalker();
         w.PurifyDebuff();
@@ -102,7 +102,7 @@ public sealed class MovingObjectTests : IDisposable
     }
 
     [Fact]
-    public void DeactivatedWalkerKeepsItsDebuffUntilCancelled()
+    public void Deactivated_walker_keeps_its_debuff_until_cancelled()
     {
         Walker w = NewWalker();
         w.DebuffSpeed(3f, 0.5f, Source.Soda);
@@ -117,7 +117,7 @@ public sealed class MovingObjectTests : IDisposable
     }
 
     [Fact]
-    public void OnlyTheHolderUnlocks()
+    public void Only_the_holder_unlocks()
     {
         Walker w = NewWalker();
         Transform holder = new GameObject("sweeper").transform;
@@ -140,7 +140,7 @@ public sealed class MovingObjectTests : IDisposable
     }
 
     [Fact]
-    public void RelockReplacesHolderAndForceUnlockAlwaysNotifies()
+    public void Relock_replaces_holder_and_force_unlock_always_notifies()
     {
         Walker w = NewWalker();
         w.ForceUnlock();
@@ -160,7 +160,7 @@ public sealed class MovingObjectTests : IDisposable
     }
 
     [Fact]
-    public void DestroyedHolderCountsAsNone()
+    public void Destroyed_holder_counts_as_none()
     {
         Walker w = NewWalker();
         var holder = new GameObject("sweeper");
@@ -171,7 +171,7 @@ public sealed class MovingObjectTests : IDisposable
     }
 
     [Fact]
-    public void RegistryFillsAtFirstActivationAndEmptiesOnDestroy()
+    public void Registry_fills_at_first_activation_and_empties_on_destroy()
     {
         var container = new GameObject("characters");
         container.SetActive(false);

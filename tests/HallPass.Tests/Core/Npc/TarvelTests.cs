@@ -114,7 +114,7 @@ public sealed class TarvelTests : IDisposable
     private ChaseWorld World(float stepDelay = 2f, bool withAgent = true) => world = new ChaseWorld(stepDelay, withAgent);
 
     [Fact]
-    public void SleepsThroughTouchesUntilTheFirstWrongAnswerThenWakesAndCatches()
+    public void Sleeps_through_touches_until_the_first_wrong_answer_then_wakes_and_catches()
     {
         ChaseWorld w = World();
         w.PutPlayer(1f, 2.5f);
@@ -133,7 +133,7 @@ public sealed class TarvelTests : IDisposable
     [Theory]
     [InlineData(1, 9f, 10.5f)]
     [InlineData(3, 11f, 12.5f)]
-    public void OneStepReachesFurtherWithEveryWrongAnswer(int wrongs, float minX, float maxX)
+    public void One_step_reaches_further_with_every_wrong_answer(int wrongs, float minX, float maxX)
     {
         ChaseWorld w = World();
         w.PutPlayer(38f, 2.5f);
@@ -150,7 +150,7 @@ public sealed class TarvelTests : IDisposable
     [InlineData(30, 3, 10, new[] { 0, 2, 4, 6, 8, 10, 12 })]
     [InlineData(5, 1, 10, new[] { 0, 2, 4 })]
     [InlineData(30, 1, 5, new[] { 0, 2, 4 })]
-    public void APathMoveTargetsEverySecondWaypointUpToTheLimit(int waypoints, int wrongs, int stepEachMove, int[] expected)
+    public void A_path_move_targets_every_second_waypoint_up_to_the_limit(int waypoints, int wrongs, int stepEachMove, int[] expected)
     {
         ChaseWorld w = World(stepDelay: 1000f);
         ChaseWorld.Wrong(wrongs);
@@ -170,7 +170,7 @@ public sealed class TarvelTests : IDisposable
     }
 
     [Fact]
-    public void AFailedPathLeavesTheMoveUnderWay()
+    public void A_failed_path_leaves_the_move_under_way()
     {
         ChaseWorld w = World(stepDelay: 1000f);
         ChaseWorld.Wrong(1);
@@ -186,7 +186,7 @@ public sealed class TarvelTests : IDisposable
     [InlineData(1.9f, false, true)]
     [InlineData(2.1f, false, false)]
     [InlineData(1.5f, true, false)]
-    public void CatchesOnlyWithinTwoUnitsWithAClearLineOfSight(float distance, bool wallBetween, bool caught)
+    public void Catches_only_within_two_units_with_a_clear_line_of_sight(float distance, bool wallBetween, bool caught)
     {
         ChaseWorld w = World(stepDelay: 1000f);
         w.PutChaser(10f, 2.5f);
@@ -199,7 +199,7 @@ public sealed class TarvelTests : IDisposable
     }
 
     [Fact]
-    public void ASecondCatchDuringTheLossDoesNothingAndReviveSendsItHomeImmuneForFiveSeconds()
+    public void A_second_catch_during_the_loss_does_nothing_and_revive_sends_it_home_immune_for_five_seconds()
     {
         ChaseWorld w = World(stepDelay: 1000f);
         w.PutChaser(20f, 2.5f);
@@ -220,7 +220,7 @@ public sealed class TarvelTests : IDisposable
     }
 
     [Fact]
-    public void ReviveStopsTheMoveUnderWay()
+    public void Revive_stops_the_move_under_way()
     {
         ChaseWorld w = World(stepDelay: 1000f);
         ChaseWorld.Wrong(1);
@@ -233,7 +233,7 @@ public sealed class TarvelTests : IDisposable
     }
 
     [Fact]
-    public void SodaHalvesTheStepAndASecondOneRestartsTheFiveSeconds()
+    public void Soda_halves_the_step_and_a_second_one_restarts_the_five_seconds()
     {
         ChaseWorld w = World(stepDelay: 1000f);
         var soda = new TestItem("Soda", HallPass.Core.Items.ItemIdentity.Soda);
@@ -252,7 +252,7 @@ public sealed class TarvelTests : IDisposable
     [InlineData("none")]
     [InlineData("phone")]
     [InlineData("detention")]
-    public void HearingADoorSendsItToWhereThePlayerIsOneSecondLater(string condition)
+    public void Hearing_a_door_sends_it_to_where_the_player_is_one_second_later(string condition)
     {
         ChaseWorld w = World(stepDelay: 1000f);
         if (condition == "phone") GameplayCore.IsPhoneRinging = true;
@@ -270,7 +270,7 @@ public sealed class TarvelTests : IDisposable
     }
 
     [Fact]
-    public void TheFirstWrongAnswerAlsoMakesItHearThePlayer()
+    public void The_first_wrong_answer_also_makes_it_hear_the_player()
     {
         ChaseWorld w = World(stepDelay: 1000f);
         w.Wall(20f);
@@ -280,7 +280,7 @@ public sealed class TarvelTests : IDisposable
     }
 
     [Fact]
-    public void AfterLosingSightItTakesOneLastFixAndKeepsIt()
+    public void After_losing_sight_it_takes_one_last_fix_and_keeps_it()
     {
         ChaseWorld w = World(stepDelay: 0.5f, withAgent: false);
         w.PutPlayer(10f, 2.5f);
@@ -301,7 +301,7 @@ public sealed class TarvelTests : IDisposable
     }
 
     [Fact]
-    public void TheSpeakerInSightWinsOverAVisiblePlayerAndIsFollowedForThreeSecondsOutOfSight()
+    public void The_speaker_in_sight_wins_over_a_visible_player_and_is_followed_for_three_seconds_out_of_sight()
     {
         ChaseWorld w = World(stepDelay: 0.5f, withAgent: false);
         SpeakerMan speaker = GameTest.Add<SpeakerMan>("Speaker");
@@ -327,7 +327,7 @@ public sealed class TarvelTests : IDisposable
     }
 
     [Fact]
-    public void ThePhoneCallsItHomeAndReachingHomeStopsTheRinging()
+    public void The_phone_calls_it_home_and_reaching_home_stops_the_ringing()
     {
         ChaseWorld w = World(stepDelay: 0.5f, withAgent: false);
         w.Wall(5f);
@@ -344,7 +344,7 @@ public sealed class TarvelTests : IDisposable
     }
 
     [Fact]
-    public void ANewerAlarmReplacesTheFirstAndReachingItDestroysIt()
+    public void A_newer_alarm_replaces_the_first_and_reaching_it_destroys_it()
     {
         ChaseWorld w = World(stepDelay: 0.5f, withAgent: false);
         w.Wall(20f);
@@ -370,7 +370,7 @@ public sealed class TarvelTests : IDisposable
     }
 
     [Fact]
-    public void AnAttackHoldsItsStepsAndCatchesUntilOneSecondAfterTheClip()
+    public void An_attack_holds_its_steps_and_catches_until_one_second_after_the_clip()
     {
         ChaseWorld w = World(stepDelay: 1000f);
         var ally = new GameObject("Ally");
@@ -389,7 +389,7 @@ public sealed class TarvelTests : IDisposable
     }
 
     [Fact]
-    public void DestroyingItClearsTheInstanceAndItsRegistrations()
+    public void Destroying_it_clears_the_instance_and_its_registrations()
     {
         ChaseWorld w = World(stepDelay: 1000f);
         Assert.Contains(w.Chaser, MovingObject.signedEntities);

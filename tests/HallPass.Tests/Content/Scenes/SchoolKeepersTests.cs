@@ -11,7 +11,7 @@ using HallPass.Tests.Support;
 using Slate;
 using Object = Slate.Object;
 
-namespace HallPass.Tests.Content;
+namespace HallPass.Tests.Content.Scenes;
 
 /// <summary>
 /// The rule keepers in the real school as the player meets them: the cleaner's machine sweeping the
