@@ -101,8 +101,20 @@ public class PathServiceTests
         if (!afterPosting) Assert.True(service.Cancel(cancelled));
         int kept = 0;
         service.RequestPath(to, from, _ => kept++);
-        queue.WaitFor(afterPosting ? 2 : 1);
-        if (afterPosting) Assert.True(service.Cancel(cancelled));
+        if (afterPosting)
+        {
+            queue.WaitFor(2);
+            Assert.True(service.Cancel(cancelled));
+        }
+        // A request cancelled before it was posted may still be posted by a worker that had already taken
+        // it, before or after the kept one: deliver until the kept one has arrived, then once more.
+        var clock = Stopwatch.StartNew();
+        while (kept == 0 && clock.Elapsed < TimeSpan.FromSeconds(10))
+        {
+            queue.Drain();
+            Thread.Sleep(1);
+        }
+        Thread.Sleep(20);
         queue.Drain();
 
         Assert.Equal(0, calls);
