@@ -1,4 +1,5 @@
 using HallPass.Tests.Support;
+using HallPass;
 using Slate.Storage;
 
 namespace HallPass.Tests.Desktop;
@@ -48,6 +49,22 @@ public sealed class DesktopLaunchTests
                 Assert.Equal("", stdout.Trim());
                 Assert.Equal(new[] { DataFolderLock.FileName }, Directory.GetFileSystemEntries(folder).Select(Path.GetFileName));
             }
+        }
+        finally { Directory.Delete(folder, recursive: true); }
+    }
+
+    [DisplayTheory]
+    [InlineData("--bot", "tour")]
+    [InlineData("--bench", "lobby")]
+    public void Automated_runs_keep_the_reachability_probe_on_this_machine(string option, string value)
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "hallpass-probe-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            (int code, _, string stderr) = DesktopProgram.Run(120, pinProbe: false, "--data-dir", folder, "--frames", "5", option, value);
+            Assert.True(code == 0, $"the run exited with {code}: {stderr}");
+            string log = File.ReadAllText(Path.Combine(folder, "Logs", GameIdentity.LogFileName));
+            Assert.Contains("Reachability probe address: 127.0.0.1", log, StringComparison.Ordinal);
         }
         finally { Directory.Delete(folder, recursive: true); }
     }

@@ -23,7 +23,8 @@ public static class DesktopProgram
         return dll;
     }
 
-    public static ProcessStartInfo StartInfo(IEnumerable<string> args)
+    /// <summary>The program with <paramref name="args"/>, its probe pinned to this machine unless <paramref name="pinProbe"/> is false.</summary>
+    public static ProcessStartInfo StartInfo(IEnumerable<string> args, bool pinProbe = true)
     {
         var info = new ProcessStartInfo("dotnet")
         {
@@ -32,16 +33,23 @@ public static class DesktopProgram
             UseShellExecute = false,
         };
         info.ArgumentList.Add(DllPath);
-        info.ArgumentList.Add("--probe-host");
-        info.ArgumentList.Add("127.0.0.1");
+        if (pinProbe)
+        {
+            info.ArgumentList.Add("--probe-host");
+            info.ArgumentList.Add("127.0.0.1");
+        }
         foreach (string a in args) info.ArgumentList.Add(a);
         return info;
     }
 
     /// <summary>Runs the program to its end (killed after <paramref name="timeoutSeconds"/>).</summary>
-    public static (int exitCode, string stdout, string stderr) Run(double timeoutSeconds, params string[] args)
+    public static (int exitCode, string stdout, string stderr) Run(double timeoutSeconds, params string[] args) =>
+        Run(timeoutSeconds, pinProbe: true, args);
+
+    /// <summary>Runs the program to its end; without <paramref name="pinProbe"/> the program picks its probe address itself.</summary>
+    public static (int exitCode, string stdout, string stderr) Run(double timeoutSeconds, bool pinProbe, params string[] args)
     {
-        using Process p = Process.Start(StartInfo(args))!;
+        using Process p = Process.Start(StartInfo(args, pinProbe))!;
         Task<string> stdout = p.StandardOutput.ReadToEndAsync();
         Task<string> stderr = p.StandardError.ReadToEndAsync();
         if (!p.WaitForExit(TimeSpan.FromSeconds(timeoutSeconds)))

@@ -14,3 +14,13 @@ public sealed class DisplayFactAttribute : FactAttribute
             Skip = $"Needs a display: set {Variable}=1 (and DISPLAY, e.g. under xvfb-run).";
     }
 }
+
+/// <summary>A table of tests that need a real window; skipped like <see cref="DisplayFactAttribute"/>.</summary>
+public sealed class DisplayTheoryAttribute : TheoryAttribute
+{
+    public DisplayTheoryAttribute()
+    {
+        if (Environment.GetEnvironmentVariable(DisplayFactAttribute.Variable) != "1")
+            Skip = $"Needs a display: set {DisplayFactAttribute.Variable}=1 (and DISPLAY, e.g. under xvfb-run).";
+    }
+}
