@@ -139,7 +139,7 @@ public static class DesktopRunner
             stats.MeasureEnd = end;
         }
         stats.WallSeconds = (Stopwatch.GetTimestamp() - start) / (double)frequency;
-        if (stages is not null) Log.Info(stages.Summary());
+        if (stages is not null) Log.Info($"{stages.Summary()} The UI was redrawn in {renderer.UiRedraws} of {renderer.FrameCount} frames.");
         return stats;
     }
 }

@@ -45,6 +45,9 @@ public sealed partial class RaylibRenderer : IRenderDevice, IDisposable
         shader = new LitShader();
     }
 
+    /// <summary>Frames in which the UI had changed and was drawn anew (the others show the kept picture).</summary>
+    public int UiRedraws => ui.Rebuilds;
+
     /// <summary>Frames drawn so far.</summary>
     public int FrameCount { get; private set; }
 

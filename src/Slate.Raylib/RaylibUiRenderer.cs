@@ -19,6 +19,10 @@ public sealed unsafe class RaylibUiRenderer : IDisposable
     private readonly Dictionary<string, byte[]> utf8 = new(StringComparer.Ordinal);
     private readonly List<SpriteImage> evict = new();
     private int frame;
+    // The canvases as last drawn, kept until something on them changes.
+    private Raylib_cs.RenderTexture2D overlay;
+    private bool hasOverlay;
+    private readonly List<Box> boxes = new();
     private bool disposed;
 
     public RaylibUiRenderer(string? fontFolder = null)
@@ -33,6 +37,9 @@ public sealed unsafe class RaylibUiRenderer : IDisposable
     /// <summary>The commands of the last frame (for tests and debugging).</summary>
     public UiDrawList LastDrawList => list;
 
+    /// <summary>Times the list was rebuilt and drawn into the overlay texture (for tests and the benchmark).</summary>
+    public int Rebuilds { get; private set; }
+
     public void Draw(Engine engine)
     {
         ObjectDisposedException.ThrowIf(disposed, this);
@@ -40,10 +47,57 @@ public sealed unsafe class RaylibUiRenderer : IDisposable
         if (ui is null) return;
         if (!ReferenceEquals(ui.TextMeasurer, Measurer)) ui.TextMeasurer = Measurer;
         frame++;
-        list.Build(ui);
-        int height = engine.Window.Height;
-
+        bool changed = list.BuildIfChanged(ui);
+        int width = engine.Window.Width, height = engine.Window.Height;
         Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthTest();
+        if (list.Commands.Count == 0 || width <= 0 || height <= 0)
+        {
+            EvictUnused();
+            return;
+        }
+        if (!hasOverlay || overlay.Texture.Width != width || overlay.Texture.Height != height)
+        {
+            ReleaseOverlay();
+            overlay = Raylib_cs.Raylib.LoadRenderTexture(width, height);
+            Raylib_cs.Raylib.SetTextureFilter(overlay.Texture, TextureFilter.Point);
+            hasOverlay = true;
+            changed = true;
+        }
+        if (changed)
+        {
+            // The overlay keeps colours multiplied by their alpha: blended in with (1, 1 − alpha) it gives
+            // the same pixels as drawing every command straight onto the view.
+            Raylib_cs.Raylib.BeginTextureMode(overlay);
+            Raylib_cs.Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
+            Rlgl.SetBlendFactorsSeparate(Rlgl.SRC_ALPHA, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.ONE, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.FUNC_ADD, Rlgl.FUNC_ADD);
+            Raylib_cs.Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+            DrawCommands(height);
+            Raylib_cs.Raylib.EndBlendMode();
+            Raylib_cs.Raylib.EndTextureMode();
+            Rebuilds++;
+            CoveredBoxes(width, height);
+        }
+        else TouchTextures();
+
+        Rlgl.DisableDepthTest();
+        Raylib_cs.Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        // Only the parts of the overlay that hold something: the software rasteriser pays for every pixel
+        // a full-window quad would cover. Texture rows run bottom up, hence the negative source heights.
+        var white = new Raylib_cs.Color(255, 255, 255, 255);
+        foreach (Box b in boxes)
+        {
+            Raylib_cs.Raylib.DrawTexturePro(overlay.Texture, new Raylib_cs.Rectangle(b.x0, height - b.y1, b.x1 - b.x0, -(b.y1 - b.y0)),
+                new Raylib_cs.Rectangle(b.x0, b.y0, b.x1 - b.x0, b.y1 - b.y0), System.Numerics.Vector2.Zero, 0f, white);
+        }
+        Raylib_cs.Raylib.EndBlendMode();
+        Rlgl.EnableBackfaceCulling();
+        EvictUnused();
+        if (utf8.Count > 8192) utf8.Clear();
+    }
+
+    private void DrawCommands(int height)
+    {
         Rlgl.DisableDepthTest();
         Rlgl.DisableBackfaceCulling();
         bool scissor = false;
@@ -66,9 +120,86 @@ public sealed unsafe class RaylibUiRenderer : IDisposable
         }
         if (scissor) Raylib_cs.Raylib.EndScissorMode();
         Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableBackfaceCulling();
-        EvictUnused();
-        if (utf8.Count > 8192) utf8.Clear();
+    }
+
+    /// <summary>
+    /// Whole-pixel boxes (window pixels, y down) around everything the list draws, those that touch or
+    /// nearly touch merged, so that blending them in costs few draws and few pixels.
+    /// </summary>
+    private void CoveredBoxes(int width, int height)
+    {
+        boxes.Clear();
+        List<UiVertex> verts = list.Vertices;
+        foreach (UiDrawCommand cmd in list.Commands)
+        {
+            float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+            if (cmd.kind == UiDrawKind.Triangles)
+            {
+                for (int i = cmd.firstVertex; i < cmd.firstVertex + cmd.vertexCount; i++)
+                {
+                    Vector2 p = verts[i].position;
+                    x0 = MathF.Min(x0, p.x); x1 = MathF.Max(x1, p.x);
+                    y0 = MathF.Min(y0, height - p.y); y1 = MathF.Max(y1, height - p.y);
+                }
+            }
+            else
+            {
+                // Glyphs may reach past their advances and the line box: a margin of half the size covers them.
+                float w = Measurer.MeasureWidth(cmd.text, cmd.fontSize, cmd.bold), h = cmd.fontSize * 1.3f, pad = cmd.fontSize * 0.5f;
+                float left = cmd.position.x, top = height - cmd.position.y;
+                if (cmd.rotation == 0f)
+                {
+                    (x0, y0, x1, y1) = (left - pad, top - pad, left + w + pad, top + h + pad);
+                }
+                else
+                {
+                    float reach = MathF.Sqrt(w * w + h * h) + pad;
+                    (x0, y0, x1, y1) = (left - reach, top - reach, left + reach, top + reach);
+                }
+            }
+            if (cmd.clipped)
+            {
+                x0 = MathF.Max(x0, cmd.clip.x); x1 = MathF.Min(x1, cmd.clip.xMax);
+                y0 = MathF.Max(y0, height - cmd.clip.yMax); y1 = MathF.Min(y1, height - cmd.clip.y);
+            }
+            var box = new Box(Math.Max(0, (int)MathF.Floor(x0) - 1), Math.Max(0, (int)MathF.Floor(y0) - 1),
+                Math.Min(width, (int)MathF.Ceiling(x1) + 1), Math.Min(height, (int)MathF.Ceiling(y1) + 1));
+            if (box.x1 > box.x0 && box.y1 > box.y0) boxes.Add(box);
+        }
+        // Merge boxes closer than a few pixels until none are: the HUD's few dozen boxes make this cheap.
+        const int near = 8;
+        for (bool merged = true; merged;)
+        {
+            merged = false;
+            for (int i = 0; i < boxes.Count && !merged; i++)
+                for (int j = i + 1; j < boxes.Count; j++)
+                {
+                    Box a = boxes[i], b = boxes[j];
+                    if (a.x0 > b.x1 + near || b.x0 > a.x1 + near || a.y0 > b.y1 + near || b.y0 > a.y1 + near) continue;
+                    boxes[i] = new Box(Math.Min(a.x0, b.x0), Math.Min(a.y0, b.y0), Math.Max(a.x1, b.x1), Math.Max(a.y1, b.y1));
+                    boxes.RemoveAt(j);
+                    merged = true;
+                    break;
+                }
+        }
+    }
+
+    // The overlay still shows the images of the kept list: they stay uploaded.
+    private void TouchTextures()
+    {
+        foreach (UiDrawCommand cmd in list.Commands)
+        {
+            if (cmd.image is null || !textures.TryGetValue(cmd.image, out Uploaded up)) continue;
+            up.lastUsed = frame;
+            textures[cmd.image] = up;
+        }
+    }
+
+    private void ReleaseOverlay()
+    {
+        if (!hasOverlay) return;
+        Raylib_cs.Raylib.UnloadRenderTexture(overlay);
+        hasOverlay = false;
     }
 
     // Geometry goes out as quads, each triangle with its last corner doubled: a batch switched to triangle mode
@@ -174,10 +305,13 @@ public sealed unsafe class RaylibUiRenderer : IDisposable
     {
         if (disposed) return;
         disposed = true;
+        ReleaseOverlay();
         foreach (Uploaded up in textures.Values) Raylib_cs.Raylib.UnloadTexture(up.texture);
         textures.Clear();
         Fonts.Dispose();
     }
+
+    private readonly record struct Box(int x0, int y0, int x1, int y1);
 
     private struct Uploaded
     {

@@ -27,6 +27,12 @@ public abstract class Graphic : UiBehaviour
     /// <summary>Adds this graphic's triangles and text to the list: <paramref name="m"/> maps element space to the screen.</summary>
     internal abstract void Populate(UiDrawList list, in Affine2D m, Rect rect, float groupAlpha);
 
+    /// <summary>
+    /// Fills in this graphic's part of <paramref name="look"/> (its colour and tint are already there): every
+    /// setting <see cref="Populate"/> reads, so that an unchanged look means unchanged triangles and text.
+    /// </summary>
+    internal abstract void CaptureLook(ref UiLook look);
+
     protected Color FinalColor(Color baseColor, float alphaFactor)
     {
         Color c = baseColor * tintValue;

@@ -51,6 +51,17 @@ public sealed class Image : Graphic
         rt.SetSizeWithCurrentAnchors(RectTransform.Axis.Vertical, sprite.rect.height);
     }
 
+    internal override void CaptureLook(ref UiLook look)
+    {
+        look.reference = sprite;
+        // A sprite's picture may be redrawn in place; its version tells.
+        look.number = sprite?.texture.Version ?? 0;
+        look.flags = (int)type | (int)fillMethod << 4 | (fillClockwise ? 1 << 8 : 0) | (preserveAspect ? 1 << 9 : 0);
+        look.f0 = fill;
+        look.f1 = pixelsPerUnitMultiplier;
+        look.f2 = fillOrigin;
+    }
+
     internal override void Populate(UiDrawList list, in Affine2D m, Rect rect, float groupAlpha)
     {
         Color c = FinalColor(color, groupAlpha);

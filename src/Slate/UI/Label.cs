@@ -111,6 +111,16 @@ public sealed class Label : Graphic
 
     private static ITextMeasurer Measurer => Engine.IsRunning ? UiEventSystem.current.TextMeasurer : FixedAdvanceTextMeasurer.Default;
 
+    internal override void CaptureLook(ref UiLook look)
+    {
+        look.text = textValue;
+        look.number = caretIndex;
+        look.flags = (int)alignment | (int)overflow << 8 | (enableWordWrapping ? 1 << 16 : 0) | (richText ? 1 << 17 : 0) | (bold ? 1 << 18 : 0);
+        look.f0 = fontSize;
+        look.f1 = lineSpacing;
+        look.f2 = alphaValue;
+    }
+
     internal override void Populate(UiDrawList list, in Affine2D m, Rect rect, float groupAlpha)
     {
         float a = alphaValue * groupAlpha;

@@ -44,6 +44,9 @@ public struct UiDrawCommand
 /// </summary>
 public sealed class UiDrawList
 {
+    /// <summary>Below this alpha a colour rounds to nothing in an 8-bit picture: such shapes are left out.</summary>
+    public const float MinVisibleAlpha = 0.5f / 255f;
+
     public List<UiDrawCommand> Commands { get; } = new(256);
     public List<UiVertex> Vertices { get; } = new(4096);
 
@@ -51,6 +54,9 @@ public sealed class UiDrawList
 
     private bool currentClipped;
     private Rect currentClip;
+    private readonly List<UiLook> looks = new(128);
+    private ITextMeasurer? lookMeasurer;
+    private bool built;
 
     public void Clear()
     {
@@ -61,8 +67,82 @@ public sealed class UiDrawList
     /// <summary>Runs the canvas pass and collects every visible graphic of every enabled root canvas.</summary>
     public void Build(UiEventSystem ui)
     {
-        Clear();
         ui.UpdateCanvases();
+        Capture(ui);
+        Populate(ui);
+    }
+
+    /// <summary>
+    /// Runs the canvas pass and rebuilds the list only when something on it would look different from the
+    /// last build (a graphic moved, appeared, went, or changed a setting); true when it was rebuilt. The
+    /// pass itself runs every time, as layout and input need it.
+    /// </summary>
+    public bool BuildIfChanged(UiEventSystem ui)
+    {
+        ui.UpdateCanvases();
+        if (!Capture(ui) && built) return false;
+        Populate(ui);
+        return true;
+    }
+
+    /// <summary>Notes the look of every graphic the pass placed; true when any differs from the last notes.</summary>
+    private bool Capture(UiEventSystem ui)
+    {
+        bool changed = !ReferenceEquals(lookMeasurer, ui.TextMeasurer);
+        lookMeasurer = ui.TextMeasurer;
+        int n = 0;
+        IReadOnlyList<Canvas> canvases = ui.Canvases;
+        for (int ci = 0; ci < canvases.Count; ci++)
+        {
+            Canvas c = canvases[ci];
+            if (!c.isActiveAndEnabled || !c.isRootCanvas) continue;
+            List<RectTransform> ordered = c.ordered;
+            for (int i = 0; i < ordered.Count; i++)
+            {
+                RectTransform rt = ordered[i];
+                if (!Drawn(ui, rt)) continue;
+                IReadOnlyList<Component> comps = rt.gameObject.Components;
+                for (int k = 0; k < comps.Count; k++)
+                {
+                    if (comps[k] is not Graphic g || !g.isActiveAndEnabled) continue;
+                    var look = new UiLook
+                    {
+                        graphic = g,
+                        matrix = rt.screenMatrix,
+                        rect = rt.passRect,
+                        groupAlpha = rt.passAlpha,
+                        clipped = rt.passClipped,
+                        clip = rt.passClip,
+                        color = g.color,
+                        tint = g.tint,
+                    };
+                    g.CaptureLook(ref look);
+                    if (n < looks.Count)
+                    {
+                        if (!changed && !looks[n].SameAs(look)) changed = true;
+                        looks[n] = look;
+                    }
+                    else
+                    {
+                        looks.Add(look);
+                        changed = true;
+                    }
+                    n++;
+                }
+            }
+        }
+        if (n < looks.Count)
+        {
+            looks.RemoveRange(n, looks.Count - n);
+            changed = true;
+        }
+        return changed;
+    }
+
+    private void Populate(UiEventSystem ui)
+    {
+        Clear();
+        built = true;
         Measurer = ui.TextMeasurer;
         IReadOnlyList<Canvas> canvases = ui.Canvases;
         for (int ci = 0; ci < canvases.Count; ci++)
@@ -73,8 +153,7 @@ public sealed class UiDrawList
             for (int i = 0; i < ordered.Count; i++)
             {
                 RectTransform rt = ordered[i];
-                if (rt.passStamp != ui.Stamp || rt.passAlpha <= 0f) continue;
-                if (rt.passClipped && (rt.passClip.width <= 0f || rt.passClip.height <= 0f)) continue;
+                if (!Drawn(ui, rt)) continue;
                 currentClipped = rt.passClipped;
                 currentClip = rt.passClip;
                 IReadOnlyList<Component> comps = rt.gameObject.Components;
@@ -88,9 +167,13 @@ public sealed class UiDrawList
         }
     }
 
+    private static bool Drawn(UiEventSystem ui, RectTransform rt) =>
+        rt.passStamp == ui.Stamp && rt.passAlpha > 0f && !(rt.passClipped && (rt.passClip.width <= 0f || rt.passClip.height <= 0f));
+
     /// <summary>Adds a triangle in element space, mapped to the screen by <paramref name="m"/>.</summary>
     internal void AddTriangle(in Affine2D m, SpriteImage? image, Color color, Vector2 p0, Vector2 uv0, Vector2 p1, Vector2 uv1, Vector2 p2, Vector2 uv2)
     {
+        if (color.a < MinVisibleAlpha) return;
         Batch(image, 3);
         Vertices.Add(new UiVertex { position = m.Apply(p0), uv = uv0, color = color });
         Vertices.Add(new UiVertex { position = m.Apply(p1), uv = uv1, color = color });
@@ -101,7 +184,7 @@ public sealed class UiDrawList
     internal void AddQuad(in Affine2D m, SpriteImage? image, Color color, float x0, float y0, float x1, float y1,
         float uLeft, float vTop, float uRight, float vBottom)
     {
-        if (x1 <= x0 || y1 <= y0) return;
+        if (x1 <= x0 || y1 <= y0 || color.a < MinVisibleAlpha) return;
         Batch(image, 6);
         Vector2 bl = m.Apply(new Vector2(x0, y0)), tl = m.Apply(new Vector2(x0, y1));
         Vector2 tr = m.Apply(new Vector2(x1, y1)), br = m.Apply(new Vector2(x1, y0));
@@ -115,7 +198,7 @@ public sealed class UiDrawList
 
     internal void AddText(string text, Vector2 screenTopLeft, float fontSizePixels, float rotation, bool bold, Color color)
     {
-        if (text.Length == 0 || color.a <= 0f || fontSizePixels < 0.5f) return;
+        if (text.Length == 0 || color.a < MinVisibleAlpha || fontSizePixels < 0.5f) return;
         Commands.Add(new UiDrawCommand
         {
             kind = UiDrawKind.Text,
