@@ -14,15 +14,28 @@ public static class StaticBatcher
     /// With a positive <paramref name="cellSize"/> each material's triangles are also sorted into square
     /// cells of that size on the ground (by their centre), one merged mesh per cell: a view then draws only
     /// the cells it sees, and each draw is lit only by the lights that reach its cell. Long surfaces should
-    /// be cut at the same cells for that to pay (see the level's surface builder).
+    /// be cut at the same cells for that to pay (see the level's surface builder). With
+    /// <paramref name="plainColoursTogether"/>, untextured opaque materials that differ only in colour share
+    /// one white material and keep their colours in the vertices, so a cell draws them all at once.
     /// </summary>
-    public static IReadOnlyList<MeshRenderer> Combine(IEnumerable<MeshRenderer> renderers, string name = "Static Batch", float cellSize = 0f)
+    public static IReadOnlyList<MeshRenderer> Combine(IEnumerable<MeshRenderer> renderers, string name = "Static Batch", float cellSize = 0f,
+        bool plainColoursTogether = false)
     {
         ArgumentNullException.ThrowIfNull(renderers);
         var groups = new List<(Material material, int layer, List<(MeshRenderer r, List<int>? triangles)> parts)>();
         var groupIndex = new Dictionary<(Material, int, long), int>();
+        var plainMaterials = new Dictionary<(Color emission, bool lit, bool fogged, bool doubleSided), Material>();
+        Material GroupMaterial(Material m)
+        {
+            if (!plainColoursTogether || m.mainTexture is not null || m.renderMode != RenderMode.Opaque) return m;
+            var key = (m.emissionColor, m.lit, m.fogged, m.doubleSided);
+            if (!plainMaterials.TryGetValue(key, out Material? shared))
+                plainMaterials[key] = shared = new Material(m) { name = name + " colours", color = Color.white };
+            return shared;
+        }
         List<(MeshRenderer, List<int>?)> PartsOf(Material material, int layer, long cell)
         {
+            material = GroupMaterial(material);
             if (!groupIndex.TryGetValue((material, layer, cell), out int g))
             {
                 g = groups.Count;
@@ -76,7 +89,9 @@ public static class StaticBatcher
                     chunk = new Chunk();
                     chunkMembers = new List<MeshRenderer>();
                 }
-                chunk.Append(r.mesh, TransformMatrices.LocalToWorld(r.transform), triangles);
+                // A part under a shared plain material brings its own material's colour in its vertices.
+                Color tint = ReferenceEquals(material, r.sharedMaterial) ? Color.white : r.sharedMaterial!.color;
+                chunk.Append(r.mesh, TransformMatrices.LocalToWorld(r.transform), triangles, tint);
                 chunkMembers.Add(r);
             }
             if (chunkMembers.Count > 0) result.Add(Emit(chunk, chunkMembers, material, layer, name, result.Count));
@@ -120,15 +135,17 @@ public static class StaticBatcher
         public int VertexCount => positions.Count;
 
         /// <summary>Adds the mesh in world space: all of it, or only the triangles starting at the given indices.</summary>
-        public void Append(Mesh mesh, Matrix4x4 toWorld, List<int>? triangleStarts = null)
+        public void Append(Mesh mesh, Matrix4x4 toWorld, List<int>? triangleStarts = null, Color? tintColour = null)
         {
+            Color tint = tintColour ?? Color.white;
+            bool tinted = tint.r != 1f || tint.g != 1f || tint.b != 1f || tint.a != 1f;
             Vector3[] v = mesh.vertices;
             Vector3[] n = mesh.normals.Length == v.Length ? mesh.normals : Recalculated(mesh);
             Vector2[] uv = mesh.uv;
             Color32[]? c = mesh.colors;
             int[] t = mesh.triangles;
             Matrix4x4 normalMatrix = toWorld.NormalMatrix();
-            if (c is not null && !anyColors)
+            if ((c is not null || tinted) && !anyColors)
             {
                 // The first coloured member: everything before it was white.
                 anyColors = true;
@@ -145,7 +162,11 @@ public static class StaticBatcher
                 positions.Add(toWorld.MultiplyPoint3x4(v[i]));
                 normals.Add(normalMatrix.MultiplyVector(n[i]).normalized);
                 uvs.Add(i < uv.Length ? uv[i] : Vector2.zero);
-                if (anyColors) colors.Add(c is not null && i < c.Length ? c[i] : new Color32(255, 255, 255, 255));
+                if (anyColors)
+                {
+                    Color32 own = c is not null && i < c.Length ? c[i] : new Color32(255, 255, 255, 255);
+                    colors.Add(tinted ? new Color32(Scale(own.r, tint.r), Scale(own.g, tint.g), Scale(own.b, tint.b), Scale(own.a, tint.a)) : own);
+                }
                 return remap[i];
             }
 
@@ -169,6 +190,8 @@ public static class StaticBatcher
                 foreach (int i in triangleStarts) Triangle(i);
             }
         }
+
+        private static byte Scale(byte b, float f) => (byte)Math.Clamp(MathF.Round(b * f), 0f, 255f);
 
         private static Vector3[] Recalculated(Mesh mesh)
         {

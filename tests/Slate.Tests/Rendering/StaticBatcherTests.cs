@@ -139,4 +139,31 @@ public sealed class StaticBatcherTests : IDisposable
         Assert.Equal(24, merged![0].mesh!.vertexCount);
         Assert.False(hidden!.isPartOfStaticBatch);
     }
+
+    [Fact]
+    public void Plain_colours_in_one_cell_share_a_draw_and_keep_their_colours_while_textured_ones_stay_apart()
+    {
+        var level = new GameObject("Level");
+        var red = new Material("Red") { color = new Color(1f, 0f, 0f) };
+        var blue = new Material("Blue") { color = new Color(0f, 0f, 1f) };
+        var glowing = new Material("Glowing") { color = new Color(0f, 1f, 0f), emissionColor = Color.white };
+        var tiles = new Material("Tiles") { mainTexture = new Texture2D(2, 2) };
+        Piece(level, Mesh.Box(1f), red, new Vector3(1f, 0f, 1f), Quaternion.identity, Vector3.one);
+        Piece(level, Mesh.Box(1f), blue, new Vector3(2f, 0f, 2f), Quaternion.identity, Vector3.one);
+        Piece(level, Mesh.Box(1f), glowing, new Vector3(3f, 0f, 3f), Quaternion.identity, Vector3.one);
+        Piece(level, Mesh.Box(1f), tiles, new Vector3(2f, 0f, 1f), Quaternion.identity, Vector3.one);
+        Piece(level, Mesh.Box(1f), red, new Vector3(12f, 0f, 1f), Quaternion.identity, Vector3.one);
+
+        IReadOnlyList<MeshRenderer> merged = StaticBatcher.Combine(level.GetComponentsInChildren<MeshRenderer>(), "Cells", 10f, plainColoursTogether: true);
+
+        // Red and blue in the first cell, red in the next, the glowing box (another emission) and the tiles apart.
+        Assert.Equal(4, merged.Count);
+        MeshRenderer both = merged.Single(m => m.mesh!.vertexCount == 48);
+        Assert.Equal(Color.white, both.sharedMaterial!.color);
+        Assert.Equal(new[] { new Color32(0, 0, 255, 255), new Color32(255, 0, 0, 255) }, both.mesh!.colors!.Distinct().OrderBy(c => c.r));
+        Assert.Same(tiles, merged.Single(m => m.sharedMaterial!.mainTexture is not null).sharedMaterial);
+        Assert.Equal(Color.white, merged.Single(m => m.sharedMaterial!.emissionColor == Color.white).sharedMaterial!.color);
+        Assert.False(StaticBatcher.Combine(new[] { Piece(level, Mesh.Box(1f), red, Vector3.zero, Quaternion.identity, Vector3.one) }, "Alone")
+            .Single().sharedMaterial!.color == Color.white, "without the option a material keeps its own colour");
+    }
 }

@@ -1,3 +1,4 @@
+using HallPass.Content.Characters;
 using HallPass.Content.Levels;
 using HallPass.Core.Interactings;
 
@@ -142,6 +143,7 @@ public static class DoorBuilder
             door.openDoorEulerAngle.Add(new ValueKeyPair<Transform, Vector3>(leaf, new Vector3(0f, openYaw, 0f)));
         }
         triggerObject.AddComponent<DoorTriggerVolume>().door = door;
+        MergeParts(root);
         return door;
     }
 
@@ -151,6 +153,7 @@ public static class DoorBuilder
         AddBlocker(root.transform, width, height);
         AddFrame(root.transform, width, height, depth, look);
         AddLeaves(root.transform, width, height, look.StuckLeaf, look);
+        MergeParts(root);
         return root.AddComponent<StuckedDoor>();
     }
 
@@ -164,8 +167,15 @@ public static class DoorBuilder
             Box("Post", root.transform, new Vector3(x, postHeight / 2f, 0f), new Vector3(postSize, postHeight, postSize), look.Post);
         foreach (float y in new[] { 0.6f, 1.2f, 1.7f })
             if (y < height) Box("Bar", root.transform, new Vector3(0f, y, 0f), new Vector3(width - postSize, 0.14f, 0.05f), bars);
+        MergeParts(root);
         return root.AddComponent<T>();
     }
+
+    /// <summary>
+    /// One draw for the parts that move together: the frame (or a barrier's posts and bars) and each leaf
+    /// with its handle, their colours kept in the vertices. Forty-odd doors in a school make this count.
+    /// </summary>
+    private static void MergeParts(GameObject root) => FigureMerger.Merge(root.transform, root.transform, Array.Empty<string>());
 
     /// <summary>A solid box across the opening: stops the player, looked through, never opened.</summary>
     private static void AddBlocker(Transform root, float width, float height)

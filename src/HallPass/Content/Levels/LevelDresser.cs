@@ -47,7 +47,8 @@ public static partial class LevelDresser
         var dresser = new Dressing(plan, pieces.transform);
         dresser.BuildAll();
 
-        IReadOnlyList<MeshRenderer> batches = StaticBatcher.Combine(pieces.GetComponentsInChildren<MeshRenderer>(includeInactive: true), BatchName, SurfaceBuilder.CellSize);
+        IReadOnlyList<MeshRenderer> batches = StaticBatcher.Combine(pieces.GetComponentsInChildren<MeshRenderer>(includeInactive: true), BatchName, SurfaceBuilder.CellSize,
+            plainColoursTogether: true);
         // The batcher makes root objects in world space; keep them in this hierarchy without moving them.
         foreach (MeshRenderer b in batches) b.transform.SetParent(root.transform, true);
 
@@ -283,6 +284,7 @@ public static partial class LevelDresser
 
             float ceiling = map.CeilingHeight;
             var made = new List<Light>(lights.Count);
+            var steadyPanels = new List<MeshRenderer>(lights.Count);
             Material? darkPanel = null, sparks = null;
             foreach (Placement p in lights)
             {
@@ -310,7 +312,12 @@ public static partial class LevelDresser
                 light.intensity = p.GetFloat("intensity", LampIntensity);
                 made.Add(light);
                 if (FlickeringLamp.IsMarked(p)) FlickeringLamp.Attach(lamp, panel, light, darkPanel ??= FlickeringLamp.DarkPanel(Palette.LampPanel), sparks ??= FlickeringLamp.SparkMaterial());
+                else steadyPanels.Add(panel);
             }
+            // Steady panels never change: one draw per floor cell, as the level's surfaces. A flickering
+            // lamp swaps its panel's material, so it keeps its own.
+            foreach (MeshRenderer b in StaticBatcher.Combine(steadyPanels, "Lamp panels", SurfaceBuilder.CellSize))
+                b.transform.SetParent(parent, true);
             parent.gameObject.AddComponent<LampCuller>().SetLights(made);
         }
 

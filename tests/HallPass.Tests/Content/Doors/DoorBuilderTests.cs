@@ -96,6 +96,34 @@ public class DoorBuilderTests
         Assert.True(blocker.bounds.Contains(new Vector3(10f, 1f, 3.5f)), "the blocker must close the doorway");
     }
 
+    private static bool Near(Color32 v, Color e) =>
+        Math.Abs(v.r - e.r * 255f) <= 1f && Math.Abs(v.g - e.g * 255f) <= 1f && Math.Abs(v.b - e.b * 255f) <= 1f;
+
+    [Theory]
+    [InlineData("normal", 2)]
+    [InlineData("stuck", 2)]
+    [InlineData("noteBarrier", 1)]
+    public void A_door_draws_its_frame_once_and_each_leaf_with_its_handle_once_in_their_own_colours(string kind, int renderers)
+    {
+        using var game = new GameTest();
+        var look = new DoorLook();
+        PlacedDoor c = DoorBuilder.PlaceAll(Map(kind), new GameObject("Doors").transform, look: look)["C"];
+        MeshRenderer[] drawn = c.Root.GetComponentsInChildren<MeshRenderer>(includeInactive: true);
+        Assert.Equal(renderers, drawn.Length);
+        Color32[] colours = drawn.SelectMany(r => r.mesh!.colors ?? []).Distinct().ToArray();
+        Color[] expected = kind == "noteBarrier"
+            ? [look.Post.color, look.NoteBarrier.color]
+            : [look.Frame.color, kind == "stuck" ? look.StuckLeaf.color : look.Leaf.color, look.Handle.color];
+        Assert.Equal(expected.Length, colours.Length);
+        foreach (Color e in expected) Assert.Contains(colours, v => Near(v, e));
+        if (kind != "noteBarrier")
+        {
+            // The leaf's one mesh hangs on its hinge, so it swings as the panel and handle did.
+            MeshRenderer leaf = drawn.Single(r => r.transform.parent!.name == "Leaf");
+            Assert.Contains(leaf.mesh!.colors!, v => Near(v, look.Handle.color));
+        }
+    }
+
     [Fact]
     public void The_movement_probe_finds_a_closed_door_and_passes_an_open_one_and_the_item_ray_finds_the_door()
     {
