@@ -78,12 +78,15 @@ internal sealed class GpuResources : IDisposable
         }
         Vector2[] uv = mesh.uv;
         Color32[]? c = mesh.colors;
+        Vector2[] uv2 = mesh.uv2;
+        bool second = uv2.Length == v.Length;
         var m = new Raylib_cs.Mesh(v.Length, t.Length / 3);
         m.AllocVertices();
         m.AllocNormals();
         m.AllocTexCoords();
         m.AllocIndices();
         if (c is not null) m.AllocColors();
+        if (second) m.AllocTexCoords2();
         for (int i = 0; i < v.Length; i++)
         {
             // The backend's space is the engine's with z negated (see RaylibRenderer).
@@ -91,6 +94,7 @@ internal sealed class GpuResources : IDisposable
             m.Normals[i * 3] = n[i].x; m.Normals[i * 3 + 1] = n[i].y; m.Normals[i * 3 + 2] = n[i].z;
             Vector2 tc = i < uv.Length ? uv[i] : Vector2.zero;
             m.TexCoords[i * 2] = tc.x; m.TexCoords[i * 2 + 1] = tc.y;
+            if (second) { m.TexCoords2[i * 2] = uv2[i].x; m.TexCoords2[i * 2 + 1] = uv2[i].y; }
             if (c is not null)
             {
                 Color32 col = i < c.Length ? c[i] : new Color32(255, 255, 255, 255);

@@ -15,6 +15,7 @@ internal sealed class LitShader : IDisposable
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
         in vec4 vertexColor;
+        in vec2 vertexTexCoord2;
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
@@ -23,8 +24,10 @@ internal sealed class LitShader : IDisposable
         out vec2 fragTexCoord;
         out vec4 fragColor;
         out vec3 fragNormal;
+        out vec2 fragTexCoord2;
         void main()
         {
+            fragTexCoord2 = vertexTexCoord2;
             fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
             fragTexCoord = vertexTexCoord * uvTransform.xy + uvTransform.zw;
             fragColor = vertexColor;
@@ -40,7 +43,10 @@ internal sealed class LitShader : IDisposable
         in vec2 fragTexCoord;
         in vec4 fragColor;
         in vec3 fragNormal;
+        in vec2 fragTexCoord2;
         uniform sampler2D texture0;
+        uniform sampler2D lightMap;
+        uniform float lightMapScale; // 0 without a light map
         uniform vec4 colDiffuse;
         uniform vec3 ambient;
         uniform vec3 emission;
@@ -61,6 +67,7 @@ internal sealed class LitShader : IDisposable
             vec3 n = normalize(fragNormal);
             if (!gl_FrontFacing) n = -n;
             vec3 light = ambient;
+            if (lightMapScale > 0.0) light += texture(lightMap, fragTexCoord2).rgb * lightMapScale;
             for (int i = 0; i < MAX_LIGHTS; i++)
             {
                 if (i >= lightCount) break;
@@ -84,7 +91,7 @@ internal sealed class LitShader : IDisposable
     public readonly Raylib_cs.Shader Shader;
     private readonly int ambientLoc, emissionLoc, viewPosLoc, litLoc, cutoffLoc, lightCountLoc;
     private readonly int lightPosLoc, lightColorLoc, lightRangeLoc, fogParamsLoc, fogColorLoc, uvLoc;
-    private readonly int mvpLoc, modelLoc, normalLoc, colorLoc;
+    private readonly int mvpLoc, modelLoc, normalLoc, colorLoc, lightMapLoc, lightMapScaleLoc;
     private readonly float[] positions = new float[RenderScene.MaxLights * 3];
     private readonly float[] colors = new float[RenderScene.MaxLights * 3];
     private readonly float[] ranges = new float[RenderScene.MaxLights];
@@ -110,6 +117,8 @@ internal sealed class LitShader : IDisposable
         fogParamsLoc = RL.GetShaderLocation(Shader, "fogParams");
         fogColorLoc = RL.GetShaderLocation(Shader, "fogColor");
         uvLoc = RL.GetShaderLocation(Shader, "uvTransform");
+        lightMapLoc = RL.GetShaderLocation(Shader, "lightMap");
+        lightMapScaleLoc = RL.GetShaderLocation(Shader, "lightMapScale");
         mvpLoc = Shader.Locs[(int)Raylib_cs.ShaderLocationIndex.MatrixMvp];
         modelLoc = Shader.Locs[(int)Raylib_cs.ShaderLocationIndex.MatrixModel];
         normalLoc = Shader.Locs[(int)Raylib_cs.ShaderLocationIndex.MatrixNormal];
@@ -181,7 +190,14 @@ internal sealed class LitShader : IDisposable
         SetValue(cutoffLoc, m.renderMode == RenderMode.Cutout ? m.alphaCutoff : -1f, Raylib_cs.ShaderUniformDataType.Float);
         SetValue(fogParamsLoc, m.fogged ? fogOn : fogOff, Raylib_cs.ShaderUniformDataType.Vec4);
         SetUvTransform(m.mainTextureScale, m.mainTextureOffset);
+        SetValue(lightMapScaleLoc, m.lightMap is not null && m.lit ? Material.LightMapRange : 0f, Raylib_cs.ShaderUniformDataType.Float);
     }
+
+    /// <summary>The light maps are read from this texture slot.</summary>
+    public const int LightMapSlot = 1;
+
+    /// <summary>Once per view, with the program bound: the light map sampler reads its own slot.</summary>
+    public void BindLightMapSlot() => SetValue(lightMapLoc, LightMapSlot, Raylib_cs.ShaderUniformDataType.Int);
 
     public void SetUvTransform(Vector2 scale, Vector2 offset) =>
         SetValue(uvLoc, new System.Numerics.Vector4(scale.x, scale.y, offset.x, offset.y), Raylib_cs.ShaderUniformDataType.Vec4);

@@ -27,7 +27,8 @@ public sealed partial class RaylibRenderer : IRenderDevice, IDisposable
     private readonly (Vector3 pos, float rangeSqr)[] viewLights = new (Vector3, float)[RenderScene.MaxLights];
     private int viewLightCount;
     private NMatrix viewProjection;
-    private uint boundTexture;
+    private uint boundTexture, boundLightMap;
+    private int viewBakedMask;
     private readonly List<Renderer> opaque = new(256);
     private readonly List<(Renderer r, float d)> transparent = new(32);
     private readonly List<(Renderer r, float d)> opaqueSorted = new(256);
@@ -191,9 +192,11 @@ public sealed partial class RaylibRenderer : IRenderDevice, IDisposable
         scene.NearestLights(eye, lightScratch);
         lightData.Clear();
         viewLightCount = 0;
+        viewBakedMask = 0;
         foreach (Light l in lightScratch)
         {
             Vector3 p = l.transform.position;
+            if (l.baked) viewBakedMask |= 1 << lightData.Count;
             lightData.Add((Mirror(p), l.color * l.intensity, l.range));
             if (viewLightCount < viewLights.Length) viewLights[viewLightCount++] = (p, l.range * l.range);
         }
@@ -262,7 +265,20 @@ public sealed partial class RaylibRenderer : IRenderDevice, IDisposable
             boundTexture = texture;
         }
         shader.SetMaterial(m);
-        shader.UseLights(m.lit ? LightsReaching(r.bounds) : 0);
+        if (m.lightMap is not null && m.lit)
+        {
+            uint map = gpu.Resolve(m.lightMap)?.Id ?? Rlgl.GetTextureIdDefault();
+            if (map != boundLightMap)
+            {
+                Rlgl.ActiveTextureSlot(LitShader.LightMapSlot);
+                Rlgl.EnableTexture(map);
+                Rlgl.ActiveTextureSlot(0);
+                boundLightMap = map;
+            }
+        }
+        // A light-mapped surface has the baked lights in its map already.
+        int lightMask = !m.lit ? 0 : LightsReaching(r.bounds) & (m.lightMap is null ? ~0 : ~viewBakedMask);
+        shader.UseLights(lightMask);
         // A sprite shows its frame's part of the sheet rather than the material's tiling.
         if (r is Billboard bb) shader.SetUvTransform(bb.uvMax - bb.uvMin, bb.uvMin);
 
@@ -278,13 +294,21 @@ public sealed partial class RaylibRenderer : IRenderDevice, IDisposable
     private void BeginLitDraws()
     {
         Rlgl.EnableShader(shader.Shader.Id);
+        shader.BindLightMapSlot();
         boundTexture = 0;
+        boundLightMap = 0;
     }
 
     // Leaves the state as Raylib's own drawing expects it (the UI batch comes next).
     private void EndLitDraws()
     {
         Rlgl.DisableVertexArray();
+        if (boundLightMap != 0)
+        {
+            Rlgl.ActiveTextureSlot(LitShader.LightMapSlot);
+            Rlgl.DisableTexture();
+            boundLightMap = 0;
+        }
         Rlgl.ActiveTextureSlot(0);
         Rlgl.DisableTexture();
         Rlgl.DisableShader();

@@ -15,6 +15,12 @@ public sealed class Light : Behaviour
 
     public float intensity { get; set; } = 1f;
 
+    /// <summary>
+    /// Its light is already in the light maps of the static surfaces it reaches (it must then never move or
+    /// change): those surfaces skip it, everything else is still lit by it per pixel.
+    /// </summary>
+    public bool baked { get; set; }
+
     internal override void OnAttached() => RenderScene.Of(Engine.Current).Add(this);
     internal override void OnTornDown() => RenderScene.Of(Engine.Current).Remove(this);
 

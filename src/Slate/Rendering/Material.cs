@@ -33,6 +33,7 @@ public sealed class Material
         doubleSided = source.doubleSided;
         lit = source.lit;
         fogged = source.fogged;
+        lightMap = source.lightMap;
     }
 
     public string name { get; set; }
@@ -62,6 +63,16 @@ public sealed class Material
 
     /// <summary>False for surfaces the fog must not hide (screens, signs seen from afar).</summary>
     public bool fogged { get; set; } = true;
+
+    /// <summary>
+    /// Light baked for the static lights (see <see cref="Light.baked"/>), read through the mesh's
+    /// <see cref="Mesh.uv2"/>: each texel holds the light falling there divided by <see cref="LightMapRange"/>.
+    /// Surfaces with a light map are lit per pixel only by the lights that are not baked.
+    /// </summary>
+    public Texture2D? lightMap { get; set; }
+
+    /// <summary>The brightest light a light map's texel can hold (its 255).</summary>
+    public const float LightMapRange = 2f;
 
     public override string ToString() => $"Material {name}";
 }

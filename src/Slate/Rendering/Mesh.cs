@@ -13,6 +13,7 @@ public sealed partial class Mesh
     private Vector3[] vertexArray = Array.Empty<Vector3>();
     private Vector3[] normalArray = Array.Empty<Vector3>();
     private Vector2[] uvArray = Array.Empty<Vector2>();
+    private Vector2[] uv2Array = Array.Empty<Vector2>();
     private Color32[]? colorArray;
     private int[] triangleArray = Array.Empty<int>();
     private Bounds localBounds;
@@ -48,6 +49,13 @@ public sealed partial class Mesh
     }
 
     /// <summary>Optional per-vertex colours, multiplied with the material colour; null when absent.</summary>
+    /// <summary>Second texture coordinates: where each vertex reads its material's <see cref="Material.lightMap"/> (empty for none).</summary>
+    public Vector2[] uv2
+    {
+        get => uv2Array;
+        set { uv2Array = value ?? Array.Empty<Vector2>(); Version++; }
+    }
+
     public Color32[]? colors
     {
         get => colorArray;

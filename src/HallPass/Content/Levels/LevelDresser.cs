@@ -1,4 +1,5 @@
 using Slate;
+using HallPass.Core.Visualizes;
 
 namespace HallPass.Content.Levels;
 
@@ -55,9 +56,24 @@ public static partial class LevelDresser
         var lamps = new GameObject(LampsName);
         lamps.transform.SetParent(root.transform, false);
         dresser.Lamps(lamps.transform);
+        BakeSteadyLamps(batches, lamps);
 
         ApplyAtmosphere();
         return root;
+    }
+
+    /// <summary>
+    /// The lamps that never flicker light the level's surfaces from light maps made now; per-pixel light on
+    /// those surfaces is left to the flickering lamps, while characters, doors and props keep every lamp.
+    /// </summary>
+    private static void BakeSteadyLamps(IReadOnlyList<MeshRenderer> surfaces, GameObject lamps)
+    {
+        if (LightBaker.SwitchedOff) return;
+        var steady = new List<Light>();
+        foreach (Light light in lamps.GetComponentsInChildren<Light>(includeInactive: true))
+            if (light.transform.parent?.gameObject.GetComponent<AutoLight>() is null) steady.Add(light);
+        LightBaker.Result baked = LightBaker.Bake(surfaces, steady);
+        Log.Info($"Baked light: {baked.Lights} steady lamps into {baked.Surfaces} surfaces ({baked.Width}×{baked.Height} texels).");
     }
 
     /// <summary>Night in the school: dense dark fog and a little cold ambient light (the running engine's scene).</summary>

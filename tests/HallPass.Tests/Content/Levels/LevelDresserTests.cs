@@ -94,6 +94,31 @@ public sealed class LevelDresserTests
     }
 
     [Fact]
+    public void Steady_lamps_light_the_surfaces_from_a_light_map_and_flickering_lamps_stay_per_pixel()
+    {
+        using HeadlessHost host = GameIdentity.CreateHeadlessHost();
+        LevelGeometryPlan plan = School.Value;
+        GameObject root = LevelDresser.Dress(plan);
+
+        Transform lamps = root.transform.Find(LevelDresser.LampsName)!;
+        Light[] lights = lamps.gameObject.GetComponentsInChildren<Light>(includeInactive: true);
+        int flickering = plan.Map.Get(PlacementKind.Light).Count(FlickeringLamp.IsMarked);
+        Assert.InRange(flickering, 1, lights.Length - 1);
+        Assert.Equal(lights.Length - flickering, lights.Count(l => l.baked));
+        Assert.All(lights.Where(l => l.baked), l => Assert.Null(l.transform.parent!.gameObject.GetComponent<HallPass.Core.Visualizes.AutoLight>()));
+
+        MeshRenderer[] surfaces = root.GetComponentsInChildren<MeshRenderer>(includeInactive: true)
+            .Where(r => !r.isPartOfStaticBatch && !r.transform.IsChildOf(lamps)).ToArray();
+        Assert.All(surfaces.Where(r => r.sharedMaterial!.lit), r =>
+        {
+            Assert.NotNull(r.sharedMaterial!.lightMap);
+            Assert.Equal(r.mesh!.vertexCount, r.mesh.uv2.Length);
+        });
+        Texture2D map = surfaces.First(r => r.sharedMaterial!.lightMap is not null).sharedMaterial!.lightMap!;
+        Assert.Contains(map.GetPixels32(), c => c.r > 60);
+    }
+
+    [Fact]
     public void Lamps_are_the_maps_light_placements_and_only_a_few_light_a_view()
     {
         using HeadlessHost host = GameIdentity.CreateHeadlessHost();
