@@ -22,6 +22,9 @@ public sealed unsafe class RaylibUiRenderer : IDisposable
     // The canvases as last drawn, kept until something on them changes.
     private Raylib_cs.RenderTexture2D overlay;
     private bool hasOverlay;
+    // The overlay misses the latest change (drawn straight to the screen while changes came every frame).
+    private bool overlayStale = true;
+    private bool changedLastFrame;
     private readonly List<Box> boxes = new();
     private bool disposed;
 
@@ -37,7 +40,11 @@ public sealed unsafe class RaylibUiRenderer : IDisposable
     /// <summary>The commands of the last frame (for tests and debugging).</summary>
     public UiDrawList LastDrawList => list;
 
-    /// <summary>Times the list was rebuilt and drawn into the overlay texture (for tests and the benchmark).</summary>
+    /// <summary>
+    /// Frames in which the list changed and was drawn anew (for tests and the benchmark). A single change is
+    /// drawn into the kept overlay; while changes come frame after frame the list is drawn straight to the
+    /// screen, and the overlay is remade on the first frame without one.
+    /// </summary>
     public int Rebuilds { get; private set; }
 
     public void Draw(Engine engine)
@@ -56,15 +63,27 @@ public sealed unsafe class RaylibUiRenderer : IDisposable
             EvictUnused();
             return;
         }
+        bool streak = changed && changedLastFrame;
+        changedLastFrame = changed;
+        if (changed) Rebuilds++;
+        if (streak)
+        {
+            // Changing frame after frame (a bar filling, a fade): keeping a picture would only add work.
+            DrawCommands(height);
+            overlayStale = true;
+            Rlgl.EnableBackfaceCulling();
+            EvictUnused();
+            return;
+        }
         if (!hasOverlay || overlay.Texture.Width != width || overlay.Texture.Height != height)
         {
             ReleaseOverlay();
             overlay = Raylib_cs.Raylib.LoadRenderTexture(width, height);
             Raylib_cs.Raylib.SetTextureFilter(overlay.Texture, TextureFilter.Point);
             hasOverlay = true;
-            changed = true;
+            overlayStale = true;
         }
-        if (changed)
+        if (changed || overlayStale)
         {
             // The overlay keeps colours multiplied by their alpha: blended in with (1, 1 − alpha) it gives
             // the same pixels as drawing every command straight onto the view.
@@ -75,7 +94,7 @@ public sealed unsafe class RaylibUiRenderer : IDisposable
             DrawCommands(height);
             Raylib_cs.Raylib.EndBlendMode();
             Raylib_cs.Raylib.EndTextureMode();
-            Rebuilds++;
+            overlayStale = false;
             CoveredBoxes(width, height);
         }
         else TouchTextures();

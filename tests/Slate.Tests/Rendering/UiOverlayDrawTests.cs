@@ -54,6 +54,17 @@ public sealed class UiOverlayDrawTests
             Assert.Equal(redraws + 1, renderer.UiRedraws);
             Pixel(60, 60);
             Assert.Equal(redraws + 1, renderer.UiRedraws);
+
+            // Changes frame after frame go straight to the screen; the first quiet frame keeps the last one.
+            for (int frame = 0; frame < 3; frame++)
+            {
+                image.color = new Color(frame * 0.4f, 0f, 1f - frame * 0.4f, 1f);
+                Color32 now = Pixel(60, 60);
+                Assert.InRange(now.r, (int)(frame * 0.4f * 255f) - 2, (int)(frame * 0.4f * 255f) + 2);
+            }
+            Color32 quiet = Pixel(60, 60);
+            Assert.True(quiet.r > 200 && quiet.b < 60, $"the quiet frame shows the last change: {quiet}");
+            Assert.Equal(redraws + 4, renderer.UiRedraws);
         }
         try { Directory.Delete(data, true); } catch (IOException) { }
     }
