@@ -72,8 +72,10 @@ public static partial class LevelDresser
         var steady = new List<Light>();
         foreach (Light light in lamps.GetComponentsInChildren<Light>(includeInactive: true))
             if (light.transform.parent?.gameObject.GetComponent<AutoLight>() is null) steady.Add(light);
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
         LightBaker.Result baked = LightBaker.Bake(surfaces, steady);
-        Log.Info($"Baked light: {baked.Lights} steady lamps into {baked.Surfaces} surfaces ({baked.Width}×{baked.Height} texels).");
+        double ms = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        Log.Info($"Baked light: {baked.Lights} steady lamps into {baked.Surfaces} surfaces ({baked.Width}×{baked.Height} texels) in {ms:F0} ms.");
     }
 
     /// <summary>Night in the school: dense dark fog and a little cold ambient light (the running engine's scene).</summary>
