@@ -22,15 +22,16 @@ public sealed unsafe class RaylibUiRenderer : IDisposable
     // The canvases as last drawn, kept until something on them changes.
     private Raylib_cs.RenderTexture2D overlay;
     private bool hasOverlay;
-    // The overlay misses the latest change (drawn straight to the screen while changes came every frame).
-    private bool overlayStale = true;
-    private bool changedLastFrame;
+    // How many of the list's first graphics the overlay holds, as they still look.
+    private int overlayGraphics;
+    private bool overlayValid;
     private readonly List<Box> boxes = new();
     private bool disposed;
 
     public RaylibUiRenderer(string? fontFolder = null)
     {
         Fonts = new RaylibFonts(fontFolder);
+        list.MergeAcrossGraphics = false;
         Measurer = new RaylibTextMeasurer(Fonts);
     }
 
@@ -41,9 +42,9 @@ public sealed unsafe class RaylibUiRenderer : IDisposable
     public UiDrawList LastDrawList => list;
 
     /// <summary>
-    /// Frames in which the list changed and was drawn anew (for tests and the benchmark). A single change is
-    /// drawn into the kept overlay; while changes come frame after frame the list is drawn straight to the
-    /// screen, and the overlay is remade on the first frame without one.
+    /// Frames in which something on the list changed (for tests and the benchmark). The graphics before the
+    /// first change stay in the kept overlay, the rest is drawn straight to the screen, and the next quiet
+    /// frame puts everything back in the overlay.
     /// </summary>
     public int Rebuilds { get; private set; }
 
@@ -55,23 +56,12 @@ public sealed unsafe class RaylibUiRenderer : IDisposable
         if (!ReferenceEquals(ui.TextMeasurer, Measurer)) ui.TextMeasurer = Measurer;
         frame++;
         bool changed = list.BuildIfChanged(ui);
+        if (changed) Rebuilds++;
         int width = engine.Window.Width, height = engine.Window.Height;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthTest();
         if (list.Commands.Count == 0 || width <= 0 || height <= 0)
         {
-            EvictUnused();
-            return;
-        }
-        bool streak = changed && changedLastFrame;
-        changedLastFrame = changed;
-        if (changed) Rebuilds++;
-        if (streak)
-        {
-            // Changing frame after frame (a bar filling, a fade): keeping a picture would only add work.
-            DrawCommands(height);
-            overlayStale = true;
-            Rlgl.EnableBackfaceCulling();
             EvictUnused();
             return;
         }
@@ -81,48 +71,69 @@ public sealed unsafe class RaylibUiRenderer : IDisposable
             overlay = Raylib_cs.Raylib.LoadRenderTexture(width, height);
             Raylib_cs.Raylib.SetTextureFilter(overlay.Texture, TextureFilter.Point);
             hasOverlay = true;
-            overlayStale = true;
+            overlayValid = false;
         }
-        if (changed || overlayStale)
-        {
-            // The overlay keeps colours multiplied by their alpha: blended in with (1, 1 − alpha) it gives
-            // the same pixels as drawing every command straight onto the view.
-            Raylib_cs.Raylib.BeginTextureMode(overlay);
-            Raylib_cs.Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
-            Rlgl.SetBlendFactorsSeparate(Rlgl.SRC_ALPHA, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.ONE, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.FUNC_ADD, Rlgl.FUNC_ADD);
-            Raylib_cs.Raylib.BeginBlendMode(BlendMode.CustomSeparate);
-            DrawCommands(height);
-            Raylib_cs.Raylib.EndBlendMode();
-            Raylib_cs.Raylib.EndTextureMode();
-            overlayStale = false;
-            CoveredBoxes(width, height);
-        }
+
+        // The overlay holds the first graphics of the list, unchanged since it was drawn; the rest are drawn
+        // straight over it. A quiet frame puts everything in it; a change cuts it back to the graphics before
+        // the change, so a part that changes frame after frame (a pulsing button, a bar) is all that is
+        // drawn each frame.
+        int total = list.GraphicCount;
+        if (!overlayValid) KeepInOverlay(changed ? list.FirstChangedGraphic : total, width, height);
+        else if (changed && list.FirstChangedGraphic < overlayGraphics) KeepInOverlay(list.FirstChangedGraphic, width, height);
+        else if (!changed && overlayGraphics < total) KeepInOverlay(total, width, height);
         else TouchTextures();
 
-        Rlgl.DisableDepthTest();
-        Raylib_cs.Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
-        // Only the parts of the overlay that hold something: the software rasteriser pays for every pixel
-        // a full-window quad would cover. Texture rows run bottom up, hence the negative source heights.
-        var white = new Raylib_cs.Color(255, 255, 255, 255);
-        foreach (Box b in boxes)
+        if (overlayGraphics > 0)
         {
-            Raylib_cs.Raylib.DrawTexturePro(overlay.Texture, new Raylib_cs.Rectangle(b.x0, height - b.y1, b.x1 - b.x0, -(b.y1 - b.y0)),
-                new Raylib_cs.Rectangle(b.x0, b.y0, b.x1 - b.x0, b.y1 - b.y0), System.Numerics.Vector2.Zero, 0f, white);
+            Rlgl.DisableDepthTest();
+            Raylib_cs.Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+            // Only the parts of the overlay that hold something: the software rasteriser pays for every pixel
+            // a full-window quad would cover. Texture rows run bottom up, hence the negative source heights.
+            var white = new Raylib_cs.Color(255, 255, 255, 255);
+            foreach (Box b in boxes)
+            {
+                Raylib_cs.Raylib.DrawTexturePro(overlay.Texture, new Raylib_cs.Rectangle(b.x0, height - b.y1, b.x1 - b.x0, -(b.y1 - b.y0)),
+                    new Raylib_cs.Rectangle(b.x0, b.y0, b.x1 - b.x0, b.y1 - b.y0), System.Numerics.Vector2.Zero, 0f, white);
+            }
+            Raylib_cs.Raylib.EndBlendMode();
         }
-        Raylib_cs.Raylib.EndBlendMode();
+        DrawCommands(list.CommandStartOf(overlayGraphics), list.Commands.Count, height);
         Rlgl.EnableBackfaceCulling();
         EvictUnused();
         if (utf8.Count > 8192) utf8.Clear();
     }
 
-    private void DrawCommands(int height)
+    /// <summary>Draws the list's first <paramref name="graphics"/> graphics into the overlay (nothing for none).</summary>
+    private void KeepInOverlay(int graphics, int width, int height)
     {
+        overlayValid = true;
+        overlayGraphics = Math.Min(graphics, list.GraphicCount);
+        boxes.Clear();
+        if (overlayGraphics == 0) return;
+        int end = list.CommandStartOf(overlayGraphics);
+        // The overlay keeps colours multiplied by their alpha: blended in with (1, 1 − alpha) it gives
+        // the same pixels as drawing every command straight onto the view.
+        Raylib_cs.Raylib.BeginTextureMode(overlay);
+        Raylib_cs.Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
+        Rlgl.SetBlendFactorsSeparate(Rlgl.SRC_ALPHA, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.ONE, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.FUNC_ADD, Rlgl.FUNC_ADD);
+        Raylib_cs.Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        DrawCommands(0, end, height);
+        Raylib_cs.Raylib.EndBlendMode();
+        Raylib_cs.Raylib.EndTextureMode();
+        CoveredBoxes(end, width, height);
+    }
+
+    private void DrawCommands(int from, int to, int height)
+    {
+        if (from >= to) return;
         Rlgl.DisableDepthTest();
         Rlgl.DisableBackfaceCulling();
         bool scissor = false;
         Rect activeClip = default;
-        foreach (UiDrawCommand cmd in list.Commands)
+        for (int i = from; i < to; i++)
         {
+            UiDrawCommand cmd = list.Commands[i];
             if (cmd.clipped != scissor || (cmd.clipped && cmd.clip != activeClip))
             {
                 if (scissor) Raylib_cs.Raylib.EndScissorMode();
@@ -145,12 +156,13 @@ public sealed unsafe class RaylibUiRenderer : IDisposable
     /// Whole-pixel boxes (window pixels, y down) around everything the list draws, those that touch or
     /// nearly touch merged, so that blending them in costs few draws and few pixels.
     /// </summary>
-    private void CoveredBoxes(int width, int height)
+    private void CoveredBoxes(int commands, int width, int height)
     {
         boxes.Clear();
         List<UiVertex> verts = list.Vertices;
-        foreach (UiDrawCommand cmd in list.Commands)
+        for (int c = 0; c < commands; c++)
         {
+            UiDrawCommand cmd = list.Commands[c];
             float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
             if (cmd.kind == UiDrawKind.Triangles)
             {

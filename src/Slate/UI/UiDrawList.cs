@@ -55,6 +55,8 @@ public sealed class UiDrawList
     private bool currentClipped;
     private Rect currentClip;
     private readonly List<UiLook> looks = new(128);
+    private readonly List<int> graphicStarts = new(128);
+    private bool startOfGraphic;
     private ITextMeasurer? lookMeasurer;
     private bool built;
 
@@ -90,6 +92,7 @@ public sealed class UiDrawList
     {
         bool changed = !ReferenceEquals(lookMeasurer, ui.TextMeasurer);
         lookMeasurer = ui.TextMeasurer;
+        FirstChangedGraphic = changed ? 0 : int.MaxValue;
         int n = 0;
         IReadOnlyList<Canvas> canvases = ui.Canvases;
         for (int ci = 0; ci < canvases.Count; ci++)
@@ -119,12 +122,17 @@ public sealed class UiDrawList
                     g.CaptureLook(ref look);
                     if (n < looks.Count)
                     {
-                        if (!changed && !looks[n].SameAs(look)) changed = true;
+                        if (!changed && !looks[n].SameAs(look))
+                        {
+                            changed = true;
+                            FirstChangedGraphic = n;
+                        }
                         looks[n] = look;
                     }
                     else
                     {
                         looks.Add(look);
+                        if (!changed) FirstChangedGraphic = n;
                         changed = true;
                     }
                     n++;
@@ -134,14 +142,17 @@ public sealed class UiDrawList
         if (n < looks.Count)
         {
             looks.RemoveRange(n, looks.Count - n);
+            if (!changed) FirstChangedGraphic = n;
             changed = true;
         }
+        if (!changed) FirstChangedGraphic = looks.Count;
         return changed;
     }
 
     private void Populate(UiEventSystem ui)
     {
         Clear();
+        graphicStarts.Clear();
         built = true;
         Measurer = ui.TextMeasurer;
         IReadOnlyList<Canvas> canvases = ui.Canvases;
@@ -160,12 +171,32 @@ public sealed class UiDrawList
                 for (int k = 0; k < comps.Count; k++)
                 {
                     if (comps[k] is not Graphic g || !g.isActiveAndEnabled) continue;
+                    graphicStarts.Add(Commands.Count);
+                    startOfGraphic = !MergeAcrossGraphics;
                     try { g.Populate(this, rt.screenMatrix, rt.passRect, rt.passAlpha); }
                     catch (Exception e) { Log.Exception(e, "Drawing " + g.name); }
                 }
             }
         }
     }
+
+    /// <summary>Graphics on the list, in draw order.</summary>
+    public int GraphicCount => graphicStarts.Count;
+
+    /// <summary>
+    /// After <see cref="BuildIfChanged"/>: the first graphic (in draw order) that differs from the frame
+    /// before; <see cref="GraphicCount"/> when none does. Everything drawn before it looks as it did.
+    /// </summary>
+    public int FirstChangedGraphic { get; private set; }
+
+    /// <summary>
+    /// Off: every graphic starts a command of its own, so <see cref="CommandStartOf"/> splits the list
+    /// exactly between graphics (a backend that keeps an unchanged first part of the list wants that).
+    /// </summary>
+    public bool MergeAcrossGraphics { get; set; } = true;
+
+    /// <summary>The first command of graphic <paramref name="graphic"/> (the command count past the last).</summary>
+    public int CommandStartOf(int graphic) => graphic < graphicStarts.Count ? graphicStarts[graphic] : Commands.Count;
 
     private static bool Drawn(UiEventSystem ui, RectTransform rt) =>
         rt.passStamp == ui.Stamp && rt.passAlpha > 0f && !(rt.passClipped && (rt.passClip.width <= 0f || rt.passClip.height <= 0f));
@@ -199,6 +230,7 @@ public sealed class UiDrawList
     internal void AddText(string text, Vector2 screenTopLeft, float fontSizePixels, float rotation, bool bold, Color color)
     {
         if (text.Length == 0 || color.a < MinVisibleAlpha || fontSizePixels < 0.5f) return;
+        startOfGraphic = false;
         Commands.Add(new UiDrawCommand
         {
             kind = UiDrawKind.Text,
@@ -215,7 +247,9 @@ public sealed class UiDrawList
 
     private void Batch(SpriteImage? image, int vertexCount)
     {
-        if (Commands.Count > 0)
+        bool mayMerge = !startOfGraphic;
+        startOfGraphic = false;
+        if (mayMerge && Commands.Count > 0)
         {
             UiDrawCommand last = Commands[^1];
             if (last.kind == UiDrawKind.Triangles && ReferenceEquals(last.image, image) && last.clipped == currentClipped &&

@@ -65,6 +65,24 @@ public sealed class UiOverlayDrawTests
             Color32 quiet = Pixel(60, 60);
             Assert.True(quiet.r > 200 && quiet.b < 60, $"the quiet frame shows the last change: {quiet}");
             Assert.Equal(redraws + 4, renderer.UiRedraws);
+
+            // A later graphic that keeps changing is drawn over the kept first one, in order, every frame.
+            RectTransform top = RectTransform.Create("Top", canvas.transform);
+            top.anchorMin = top.anchorMax = Vector2.zero;
+            top.pivot = Vector2.zero;
+            top.anchoredPosition = new Vector2(100f, 40f);
+            top.sizeDelta = new Vector2(80f, 60f);
+            Image pulse = top.gameObject.AddComponent<Image>();
+            for (int frame = 0; frame < 4; frame++)
+            {
+                pulse.color = new Color(0f, 1f, 0f, 0.25f + frame * 0.25f);
+                Color32 over = Pixel(110, 60);
+                Color32 under = renderer.LastCapture!.GetPixel(60, 60);
+                float a = 0.25f + frame * 0.25f;
+                Assert.InRange(over.g, (int)(a * 255f) - 3, (int)(a * 255f) + 3);
+                Assert.InRange(over.r, (int)((1f - a) * under.r) - 3, (int)((1f - a) * under.r) + 3);
+                Assert.True(under.r > 200 && under.g < 4, $"frame {frame}: the kept graphic still shows: {under}");
+            }
         }
         try { Directory.Delete(data, true); } catch (IOException) { }
     }

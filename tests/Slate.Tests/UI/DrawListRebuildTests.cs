@@ -49,6 +49,10 @@ public class DrawListRebuildTests
         }
         bool sameLook = change == "same text, new string";
         Assert.Equal(!sameLook, list.BuildIfChanged(f.Ui));
+        // Graphics in draw order: the bar, the label, the extra box (when shown).
+        int? first = change switch { "colour" or "fill" => 0, "text" or "hidden" or "font size" => 1, "shown" => 2, _ => null };
+        if (first is { } k) Assert.Equal(k, list.FirstChangedGraphic);
+        if (sameLook) Assert.Equal(list.GraphicCount, list.FirstChangedGraphic);
         Assert.False(list.BuildIfChanged(f.Ui), "the rebuilt list is kept again");
 
         // The kept list is what a fresh build would give.
