@@ -817,7 +817,10 @@ public sealed class PlayerBot
     private static Label? CheckInClock(UIManager hud)
     {
         Transform? clock = hud.transform.Find(HallPass.Content.Hud.HudBuilder.GrannyClockName);
-        return clock is not null && clock.gameObject.activeInHierarchy ? clock.gameObject.GetComponentInChildren<Label>() : null;
+        if (clock is null || !clock.gameObject.activeInHierarchy) return null;
+        // Up with a number on it: at a level's start it is briefly there, blank, until it hides itself.
+        Label? seconds = clock.gameObject.GetComponentInChildren<Label>();
+        return seconds is not null && seconds.text.Length > 0 ? seconds : null;
     }
 
     /// <summary>Reads the clock and the state line: where to check in, and how each check-in ended.</summary>

@@ -124,7 +124,10 @@ public static class GrannyBuilder
         Part("Skull", head, Mesh.Box(new Vector3(0.32f, 0.36f, 0.32f)), skin, new Vector3(0f, 0.18f, 0f));
         Part("HairTop", head, Mesh.Box(new Vector3(0.34f, 0.1f, 0.34f)), hair, new Vector3(0f, 0.37f, -0.01f));
         Part("HairSides", head, Mesh.Box(new Vector3(0.35f, 0.18f, 0.2f)), hair, new Vector3(0f, 0.26f, -0.08f));
-        Part("Bun", head, Mesh.Cylinder(10, 0.1f, 0.12f), hair, new Vector3(0f, 0.46f, -0.1f));
+        // The bun sits low on the back of the head, its round face turned backwards.
+        Transform bun = Joint("BunKnot", head, new Vector3(0f, 0.3f, -0.19f));
+        bun.localEulerAngles = new Vector3(90f, 0f, 0f);
+        Part("Bun", bun, Mesh.Cylinder(12, 0.12f, 0.1f), hair, Vector3.zero);
         var plate = new Mesh.ShapeBuilder();
         plate.Face(Vector3.zero, Vector3.forward, Vector3.up, 0.3f, 0.32f, 0f);
         Part("Face", head, plate.Build("Face"), face, new Vector3(0f, 0.17f, 0.165f));

@@ -301,12 +301,12 @@ public static class HudBuilder
     }
 
     /// <summary>
-    /// Granny's check-in countdown under the coins: an alarm clock and the seconds left, in red. Built
+    /// Granny's check-in countdown beside the notebook counter: an alarm clock and the seconds left, in red. Built
     /// active (its start step hides it); the clock shows and hides its own object.
     /// </summary>
     private static void BuildGrannyClock(Transform top, Vector2 topLeft)
     {
-        RectTransform panel = Element(GrannyClockName, top, topLeft, new Vector2(40f, -200f), new Vector2(200f, 96f), topLeft);
+        RectTransform panel = Element(GrannyClockName, top, topLeft, new Vector2(320f, -28f), new Vector2(200f, 96f), topLeft);
         Image back = Picture(panel, HudSprites.Panel, Backing);
         back.type = ImageType.Sliced;
         back.raycastTarget = false;
@@ -315,6 +315,8 @@ public static class HudBuilder
         Label seconds = Text(Element("Seconds", panel, new Vector2(0f, 0.5f), new Vector2(140f, 0f), new Vector2(110f, 90f)), "", 64f,
             TextAnchor.MiddleCenter, GrannyClockColor);
         seconds.bold = true;
+        // Digits only: no tags to look for when the second changes.
+        seconds.richText = false;
         panel.gameObject.AddComponent<GrannyClock>().clock = seconds;
     }
 
