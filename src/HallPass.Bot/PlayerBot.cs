@@ -129,6 +129,10 @@ public sealed class PlayerBot
     public int Retries { get; private set; }
     public int Catches { get; private set; }
 
+    /// <summary>Granny's check-ins the HUD's clock asked for, and the ones the bot made in time.</summary>
+    public int CheckInsAsked { get; private set; }
+    public int CheckInsPassed { get; private set; }
+
     /// <summary>True once a run has ended and the bot stops there (<see cref="AfterRun.Stop"/>).</summary>
     public bool Finished { get; private set; }
 
@@ -143,7 +147,8 @@ public sealed class PlayerBot
     /// <summary>
     /// Raised once per name at moments worth a look on screen: "room-ID" on first entering a room, "pad",
     /// "hint-WORDS" (each door or barrier hint on the HUD's state line), "key-aimed" (the key chosen, its lock in the crosshair), "key" (the key used), "unlocked",
-    /// "intro-SUBJECT" (an introduction popup, before it is closed), "win" and "loss".
+    /// "intro-SUBJECT" (an introduction popup, before it is closed), "check-in" (the clock up), "checking-in"
+    /// (standing in the room, the clock still up), "checked-in", "check-in-missed", "win" and "loss".
     /// </summary>
     public event Action<string>? Moment;
 
@@ -176,7 +181,7 @@ public sealed class PlayerBot
         if (Now - lastProgressTime > StuckSeconds)
         {
             Stuck = true;
-            StuckReason = goal?.ToString() ?? "no goal";
+            StuckReason = (goal?.ToString() ?? "no goal") + StuckContext();
             ReleaseAll();
             return;
         }
@@ -195,6 +200,19 @@ public sealed class PlayerBot
         if (UIManager.Instance.IsAlive()) InLevel(UIManager.Instance!);
     }
 
+    /// <summary>Where the bot stood and what it held when it got stuck: enough to tell a blocked way from a full row.</summary>
+    private string StuckContext()
+    {
+        Character? body = PlayerController.Player;
+        string where = body.IsAlive() ? $" from ({body!.transform.position.x:0.#}, {body.transform.position.z:0.#})" : "";
+        UIManager? hud = UIManager.Instance;
+        if (!hud.IsAlive()) return where;
+        string row = string.Join(",", hud!.holdingItems.Where(s => s.IsAlive() && !s.IsEmpty).Select(s => $"{s.Item}x{s.Count}"));
+        string state = StateStream.Instance.IsAlive() ? StateStream.Instance!.CurrentText ?? "" : "";
+        return $"{where}, row [{row}], time scale {Time.timeScale:0.##}" + (Portal.IsCanTeleport ? ", portal open" : "")
+            + (GameplayCore.IsInDetentionTime ? ", in detention" : "") + (IntroducePopup.Instance is { IsOpen: true } ? ", introduction open" : "") + (state.Length > 0 ? $", state \"{state}\"" : "") + (path is null ? ", no path" : $", path {path.Count} points");
+    }
+
     private void OnSceneChanged()
     {
         ReleaseAll();
@@ -207,6 +225,9 @@ public sealed class PlayerBot
         runStartTime = Now;
         runEnded = false;
         lastNotebooks = 0;
+        clockWasUp = false;
+        lastClockText = "";
+        checkInSpot = null;
         Progress();
     }
 
@@ -319,6 +340,7 @@ public sealed class PlayerBot
             return;
         }
         reviveTried = false;
+        WatchCheckIn(hud);
         if (LeaveAfterSeconds > 0 && !runEnded && Now - runStartTime > LeaveAfterSeconds)
         {
             LeaveRun(hud);
@@ -472,7 +494,7 @@ public sealed class PlayerBot
 
     // ---- walking ----------------------------------------------------------------------------------------
 
-    private enum GoalKind { Notebook, Item, Lock, Exit, Room, Flee }
+    private enum GoalKind { Notebook, Item, Lock, Exit, Room, Flee, Portal, Give, CheckIn }
 
     private sealed record Goal(GoalKind Kind, Vector3 Target, Object? Thing, string Name)
     {
@@ -502,6 +524,7 @@ public sealed class PlayerBot
         {
             planner.Refresh();
             Goal? chosen = Mode == BotMode.Play ? FleeGoal(position) : null;
+            chosen ??= CheckInGoal(position);
             chosen ??= ChooseGoal(position);
             if (chosen is null)
             {
@@ -557,8 +580,18 @@ public sealed class PlayerBot
             case GoalKind.Notebook when Flat(goal.Target - position).magnitude < NotebookStandOff + 0.6f && planner.ClearLine(position, goal.Target, 0.1f):
                 TakeNotebook(hud, (NoteBook)goal.Thing!, position);
                 return;
+            case GoalKind.Give when Flat(goal.Target - position).magnitude < GiveDistance:
+                GiveItem(hud, (Bully)goal.Thing!, position);
+                return;
+            case GoalKind.Portal when Flat(goal.Target - position).magnitude < 1.5f || !Portal.IsCanTeleport:
+                StepThroughPortal((Portal)goal.Thing!, position);
+                return;
             case GoalKind.Lock when Flat(goal.Target - position).magnitude < ArriveDistance:
                 UseKey(hud, goal, position);
+                return;
+            case GoalKind.CheckIn when Flat(goal.Target - position).magnitude < 1f || (InRoom(goal.Name, position) && planner.ClearLine(position, RoomCentre(goal.Name), 0.1f)
+                && Flat(RoomCentre(goal.Name) - position).magnitude < CheckInStand + 1f):
+                WaitForCheckIn(goal, position);
                 return;
             case GoalKind.Room when InRoom(goal.Name, position):
                 roomsReached.Add(goal.Name);
@@ -567,7 +600,7 @@ public sealed class PlayerBot
                 return;
         }
         facingSince = -1;
-        bool hurry = Mode == BotMode.Tour || (Tarvel.Instance.IsAlive() && GameplayCore.WrongCount > 0);
+        bool hurry = Mode == BotMode.Tour || (Tarvel.Instance.IsAlive() && GameplayCore.WrongCount > 0) || goal.Kind == GoalKind.CheckIn;
         // Running where the principal watches ends in his office; fleeing the chaser is worth it anyway.
         FollowPath(position, running: goal.Kind == GoalKind.Flee || (hurry && !PrincipalWatches(position)));
     }
@@ -596,6 +629,11 @@ public sealed class PlayerBot
             return exit is null ? null : new Goal(GoalKind.Exit, Flat(exit.transform.position), exit, "exit");
         }
 
+        // A full row with nothing usable and no key: the office portal left open by a detention holds
+        // the alarm clock back. A player walks through it, and the clock can be thrown again.
+        if (FilledSlots() >= 5 && HeldSlot(ItemIdentity.Key) is null && !AnyUsableWithoutTarget() && OpenPortal() is { } portal)
+            return new Goal(GoalKind.Portal, Flat(portal.transform.position + (portal.portalSurface.IsAlive() ? portal.portalSurface!.transform.forward : portal.transform.forward) * 1.2f), portal, portal.gameObject.name);
+
         // Items lying close to the way are picked up first, as a player would.
         Goal? item = NearItem(position);
         if (item is not null) return item;
@@ -620,9 +658,78 @@ public sealed class PlayerBot
                 best = new Goal(GoalKind.Notebook, at, note, note.gameObject.name);
             }
         }
+        if (lockedAway is not null && HeldSlot(ItemIdentity.Key) is null)
+        {
+            // A notebook lies behind a locked door: the key is fetched while the row still has room for it
+            // (gifts and vending machines fill the row without asking).
+            if (FilledSlots() >= 5 && !AnyUsableWithoutTarget() && GiveAwayGoal() is { } give) return give;
+            if (KeyGoal(position, Flat(lockedAway.transform.position)) is { } keyFirst) return keyFirst;
+        }
         if (best is not null) return best;
         if (lockedAway is not null) return KeyGoal(position, Flat(lockedAway.transform.position));
         return null;
+    }
+
+    /// <summary>
+    /// A full row that leaves no room for the key and holds nothing usable on its own: the bully takes
+    /// anything but a bone or the key, so the kind held in the fewest units goes to him.
+    /// </summary>
+    private Goal? GiveAwayGoal()
+    {
+        if (!bully.IsAlive()) bully = Object.FindFirstObjectByType<Bully>();
+        if (!bully.IsAlive() || !bully!.gameObject.activeInHierarchy || givenUp.Contains(bully)) return null;
+        if (FewestHeld(bully.AcceptType) is null) return null;
+        return new Goal(GoalKind.Give, Flat(bully.transform.position), bully, "bully");
+    }
+
+    private Bully? bully;
+
+    /// <summary>Just outside the blocker he closes the corridor with; his item ray reaches well past it.</summary>
+    private const float GiveDistance = Content.Characters.BullyBuilder.ObstacleRadius + 1.3f;
+
+    /// <summary>The row's slot holding the fewest units of a kind <paramref name="accepted"/> takes.</summary>
+    private static int? FewestHeld(ItemIdentity accepted)
+    {
+        UIManager? hud = UIManager.Instance;
+        if (!hud.IsAlive()) return null;
+        int? chosen = null;
+        for (int i = 0; i < hud!.holdingItems.Count && i < 5; i++)
+        {
+            ItemSlot slot = hud.holdingItems[i];
+            if (!slot.IsAlive() || slot.IsEmpty || slot.Item is not { } item || (item.Id & ~accepted) != 0) continue;
+            if (chosen is null || slot.Count < hud.holdingItems[chosen.Value].Count) chosen = i;
+        }
+        return chosen;
+    }
+
+    /// <summary>Next to the bully: faces him, picks the item and hands it over with the use key.</summary>
+    private void GiveItem(UIManager hud, Bully taker, Vector3 position)
+    {
+        ReleaseMovement();
+        Face(taker.transform.position - position);
+        if (facingSince < 0) facingSince = Now;
+        if (FilledSlots() < 5 || FewestHeld(taker.AcceptType) is not { } index)
+        {
+            Progress();
+            goal = null;
+            nextPlanTime = Now;
+            return;
+        }
+        if (!ReferenceEquals(hud.FocusingItem, hud.holdingItems[index]))
+        {
+            hands.Tap(KeyCode.Alpha1 + index);
+            return;
+        }
+        bool aimed = ReferenceEquals(hud.itemInteractor, taker) || hud.itemInteractor is InteractorRelay { target: Bully };
+        if (aimed && Now - facingSince > 0.3)
+        {
+            Mark("gave-bully");
+            hands.Tap(KeyCode.E);
+            facingSince = Now;
+            return;
+        }
+        // Not in the crosshair yet: a step closer.
+        if (!aimed && Now - facingSince > 1.5) hands.Input.Press(KeyCode.W);
     }
 
     /// <summary>Whatever stands between the bot and a place behind a locked door: the key first, then the lock.</summary>
@@ -752,8 +859,15 @@ public sealed class PlayerBot
     private Goal? FleeGoal(Vector3 position)
     {
         Tarvel? chaser = Tarvel.Instance;
-        if (!chaser.IsAlive() || GameplayCore.WrongCount < 1) return null;
-        Vector3 threat = Flat(chaser!.transform.position);
+        if (GameplayCore.WrongCount < 1) return null;
+        // The nearer of the chaser and a hunting Granny is the one to run from.
+        Vector3? nearest = chaser.IsAlive() && chaser!.gameObject.activeInHierarchy ? Flat(chaser.transform.position) : null;
+        if (HuntingGranny() is { } hunter)
+        {
+            Vector3 at = Flat(hunter.transform.position);
+            if (nearest is null || Flat(at - position).magnitude < Flat(nearest.Value - position).magnitude) nearest = at;
+        }
+        if (nearest is not { } threat) return null;
         Vector3 away = position - threat;
         if (away.magnitude > FleeDistance) return null;
         GameplayCore? core = GameplayCore.Instance;
@@ -778,6 +892,109 @@ public sealed class PlayerBot
             }
         }
         return best is null ? null : new Goal(GoalKind.Flee, Flat(best.transform.position), best, best.gameObject.name);
+    }
+
+    // ---- Granny's check-ins ----------------------------------------------------------------------------
+
+    /// <summary>How far from the room's middle the bot waits: in plain view of her meeting point, out of her way.</summary>
+    private const float CheckInStand = 3f;
+    private const string CheckInPrefix = "Go to ", CheckInSuffix = " to check-in", CheckedInWord = "successfully";
+
+    private bool clockWasUp;
+    private string lastClockText = "";
+    private string checkInRoom = "HeadmasterRoom";
+    private Vector3? checkInSpot;
+    private Granny? granny;
+
+    /// <summary>Whether the HUD's check-in clock is up, as a player sees it.</summary>
+    private static Label? CheckInClock(UIManager hud)
+    {
+        Transform? clock = hud.transform.Find(HallPass.Content.Hud.HudBuilder.GrannyClockName);
+        if (clock is null || !clock.gameObject.activeInHierarchy) return null;
+        // Up with a number on it: at a level's start it is briefly there, blank, until it hides itself.
+        Label? seconds = clock.gameObject.GetComponentInChildren<Label>();
+        return seconds is not null && seconds.text.Length > 0 ? seconds : null;
+    }
+
+    /// <summary>Reads the clock and the state line: where to check in, and how each check-in ended.</summary>
+    private void WatchCheckIn(UIManager hud)
+    {
+        string line = StateStream.Instance.IsAlive() ? StateStream.Instance!.CurrentText : "";
+        if (line.StartsWith(CheckInPrefix, StringComparison.Ordinal) && line.EndsWith(CheckInSuffix, StringComparison.Ordinal)
+            && RoomNamed(line[CheckInPrefix.Length..^CheckInSuffix.Length]) is { } room)
+            checkInRoom = room;
+        Label? clock = CheckInClock(hud);
+        bool up = clock is not null;
+        if (up && !clockWasUp)
+        {
+            CheckInsAsked++;
+            checkInSpot = null;
+            Mark("check-in");
+            // Whatever the bot was after, the check-in comes first.
+            nextPlanTime = 0;
+        }
+        if (!up && clockWasUp)
+        {
+            // Hidden before it had shown its last second, or with the success on the state line: checked in.
+            if (lastClockText != "1" || line.Contains(CheckedInWord, StringComparison.Ordinal))
+            {
+                CheckInsPassed++;
+                Mark("checked-in");
+            }
+            else Mark("check-in-missed");
+            if (goal?.Kind == GoalKind.CheckIn) goal = null;
+            nextPlanTime = 0;
+        }
+        if (up) lastClockText = clock!.text;
+        clockWasUp = up;
+    }
+
+    /// <summary>The map room a hint names ("Headmaster's Room" is the room HeadmasterRoom).</summary>
+    private string? RoomNamed(string shown)
+    {
+        string wanted = Letters(shown.Replace("'s ", " ", StringComparison.Ordinal));
+        planner ??= SchoolPlanner.ForLevel(Content.Scenes.SchoolScene.LevelName);
+        foreach (Placement room in planner.Map.Get(PlacementKind.Room))
+            if (Letters(room.Id) == wanted) return room.Id;
+        return null;
+    }
+
+    private static string Letters(string text) => new(text.Where(char.IsLetter).Select(char.ToLowerInvariant).ToArray());
+
+    private Vector3 RoomCentre(string roomId)
+    {
+        Placement? room = planner!.Map.Find(PlacementKind.Room, roomId);
+        return room is null ? Vector3.zero : new Vector3(room.X, 0f, room.Z);
+    }
+
+    /// <summary>With the clock up: to the room, to a spot a few steps from its middle on the side the bot comes from.</summary>
+    private Goal? CheckInGoal(Vector3 position)
+    {
+        if (!clockWasUp || planner!.Map.Find(PlacementKind.Room, checkInRoom) is null) return null;
+        Vector3 centre = RoomCentre(checkInRoom);
+        if (checkInSpot is null)
+        {
+            Vector3 from = Flat(position - centre);
+            Vector3 spot = from.sqrMagnitude > 1e-4f ? centre + from.normalized * CheckInStand : centre + Vector3.back * CheckInStand;
+            checkInSpot = planner.IsOpen(spot) && planner.ClearLine(spot, centre, BodyRadius) ? spot : centre;
+        }
+        return new Goal(GoalKind.CheckIn, checkInSpot.Value, null, checkInRoom);
+    }
+
+    /// <summary>In the room in view of her meeting point: stands still, facing it, until she has seen the bot.</summary>
+    private void WaitForCheckIn(Goal checkIn, Vector3 position)
+    {
+        ReleaseMovement();
+        Face(RoomCentre(checkIn.Name) - position);
+        Mark("checking-in");
+        Progress();
+    }
+
+    /// <summary>Granny when she hunts the player (a missed check-in), as a player sees and hears it.</summary>
+    private Granny? HuntingGranny()
+    {
+        if (!granny.IsAlive()) granny = Object.FindFirstObjectByType<Granny>();
+        return granny.IsAlive() && granny!.gameObject.activeInHierarchy && granny.isChasingPlayer ? granny : null;
     }
 
     private void TakeNotebook(UIManager hud, NoteBook note, Vector3 position)
@@ -887,6 +1104,38 @@ public sealed class PlayerBot
             Mark("made-room");
             hands.Tap(KeyCode.E);
         }
+    }
+
+    private static bool AnyUsableWithoutTarget()
+    {
+        UIManager? hud = UIManager.Instance;
+        if (!hud.IsAlive()) return false;
+        foreach (ItemSlot slot in hud!.holdingItems)
+            if (slot.IsAlive() && !slot.IsEmpty && slot.Item is { } item && item.CanInteractBy(null)) return true;
+        return false;
+    }
+
+    private static Portal? OpenPortal()
+    {
+        if (!Portal.IsCanTeleport) return null;
+        foreach (Portal portal in Object.FindObjectsByType<Portal>())
+            if (portal.gameObject.activeInHierarchy && portal.IsConnected) return portal;
+        return null;
+    }
+
+    /// <summary>In front of the open portal: faces it and walks in; the teleport closes it.</summary>
+    private void StepThroughPortal(Portal portal, Vector3 position)
+    {
+        ReleaseMovement();
+        if (!Portal.IsCanTeleport || !portal.gameObject.activeInHierarchy)
+        {
+            Progress();
+            goal = null;
+            nextPlanTime = Now;
+            return;
+        }
+        Vector3 eye = Flat(EyeTransform()?.position ?? position);
+        if (Math.Abs(Face(portal.transform.position - eye)) < 20f) hands.Input.Press(KeyCode.W);
     }
 
     private static int FilledSlots()

@@ -543,12 +543,14 @@ public sealed class SchoolPlan
         ];
         // Released by the first wrong answer; the rest stand outside: they listen from their start, or act before it.
         string[] inContainer = ["Granny", "Crafters", "CameraMan", "Ally", "Pet"];
-        // Further options per character: the camera man comes back in the library after an attack; the
+        // Further options per character: the camera man comes back in the library after an attack; Granny
+        // calls the player to the headmaster's room; the
         // cleaner arrives at its start from the ring's last node, so it sets off west; the bully's spots are
         // the two cross corridors, each with a way round it through the headmaster's room.
         var options = new Dictionary<string, string>
         {
             ["CameraMan"] = "safeRoom=Library",
+            ["Granny"] = "meet=HeadmasterRoom",
             ["Sweeper"] = "last=Ring.NE2",
             ["Bully"] = "nodes=" + string.Join(',', BullyNodes),
         };
