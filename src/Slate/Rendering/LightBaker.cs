@@ -58,7 +58,8 @@ public static class LightBaker
         }
         var atlas = new Texture2D(AtlasWidth, height, "Baked light") { filterMode = FilterMode.Bilinear, wrapMode = TextureWrapMode.Clamp };
         var pixels = new Color32[AtlasWidth * height];
-        foreach (Chart c in charts) Fill(c, sources, pixels);
+        // Charts own disjoint patches of the atlas: they fill in parallel.
+        Parallel.ForEach(charts, c => Fill(c, sources, pixels));
         atlas.SetPixels32(pixels);
 
         var materials = new Dictionary<Material, Material>(ReferenceEqualityComparer.Instance);
