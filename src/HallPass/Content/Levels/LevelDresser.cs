@@ -55,6 +55,10 @@ public static partial class LevelDresser
         lamps.transform.SetParent(root.transform, false);
         dresser.Lamps(lamps.transform);
 
+        var windows = new GameObject(WindowsName);
+        windows.transform.SetParent(root.transform, false);
+        dresser.Windows(windows.transform);
+
         ApplyAtmosphere();
         return root;
     }
