@@ -110,6 +110,7 @@ public static partial class LevelDresser
             }
             foreach (DoorSlot door in map.Doors) DoorFrame(door);
             HallLockers();
+            Blackboards();
         }
 
         // ---- rooms ------------------------------------------------------------------------------

@@ -72,6 +72,7 @@ public static class SchoolScene
         SceneSound.Build(level: true);
         AutoWalk.AttachIfRequested(level);
         EarlyWrong.AttachIfRequested(root);
+        EarlyGum.AttachIfRequested(root);
 
         var core = new GameObject("GameplayCore").AddComponent<GameplayCore>();
         core.otherCharacterContainer = characters;

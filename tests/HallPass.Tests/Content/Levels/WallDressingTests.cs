@@ -6,7 +6,7 @@ using Slate;
 
 namespace HallPass.Tests.Content.Levels;
 
-public sealed class LevelDresserWindowsTests : IDisposable
+public sealed class WallDressingTests : IDisposable
 {
     private readonly GameTest game = new();
 
@@ -131,5 +131,26 @@ public sealed class LevelDresserWindowsTests : IDisposable
             Assert.True(Physics.Raycast(from, into, out RaycastHit hit, 2f, Layers.Bit(Layers.Wall)), $"no wall behind the window at cell ({s.I}, {s.J})");
             Assert.InRange(hit.distance, map.CellSize / 2f - 1e-3f, map.CellSize / 2f + 1e-3f);
         }
+    }
+
+    [Fact]
+    public void Every_blackboard_prop_gets_a_chalkboard_flat_on_its_wall()
+    {
+        LevelGeometryPlan plan = LevelGeometryPlan.Build(School());
+        GameObject root = LevelDresser.Dress(plan);
+        Bounds[] boards = root.GetComponentsInChildren<MeshRenderer>(includeInactive: true)
+            .Where(r => r.isPartOfStaticBatch && r.gameObject.name.StartsWith("Chalkboard", StringComparison.Ordinal))
+            .SelectMany(r => r.mesh!.vertices.Select(v => r.transform.TransformPoint(v)))
+            .Select(p => new Bounds(p, Vector3.zero)).ToArray();
+        Placement[] props = plan.Map.Get(PlacementKind.Prop).Where(p => p.Get("type") == LevelDresser.BlackboardType).ToArray();
+        Assert.True(props.Length >= 5, "the classrooms have their blackboards");
+        foreach (Placement p in props)
+        {
+            // Some chalkboard geometry at writing height within the board's width of the prop.
+            Assert.Contains(boards, b => MathF.Abs(b.center.y - (LevelDresser.BoardBottom + LevelDresser.BoardTop) / 2f) < 0.7f
+                && MathF.Abs(b.center.x - p.X) <= LevelDresser.BoardWidth / 2f + 0.1f && MathF.Abs(b.center.z - p.Z) <= LevelDresser.BoardWidth / 2f + 0.1f);
+        }
+        // Flat on the wall: nothing of a board stands further out than a window frame does.
+        Assert.All(boards, b => Assert.True(plan.ClearanceAt(b.center.x, b.center.z) <= LevelDresser.WindowDepth + 1e-3f, $"a board stands out at {b.center}"));
     }
 }
