@@ -20,6 +20,8 @@ public static partial class LevelDresser
             {
                 case "wood" when classroom && box.Cells.Area <= 2: StudentDesks(box, room!); break;
                 case "wood" when room is "MusicRoom": Piano(box); break;
+                case "wood" when room is "Cafeteria" && (box.Cells.Width == 1 || box.Cells.Depth == 1): ServingCounter(box); break;
+                case "wood" when room is "Cafeteria": LunchTable(box); break;
                 case "wood" when box.Cells.Width == 1 || box.Cells.Depth == 1: TeacherDesk(box); break;
                 case "wood": Table(box); break;
                 case "fabric" when room is "MusicRoom": PlayersChairs(box, room); break;
