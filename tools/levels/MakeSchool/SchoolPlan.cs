@@ -267,9 +267,11 @@ public sealed class SchoolPlan
         Block(28, -23, 33, -22, 'b');
         Block(47, -23, 52, -22, 'b');
 
-        // Second floor wing: lockers
+        // Second floor wing: lockers; the east row leaves the office portal's exit (101.4, 36) clear, so
+        // the player steps out into the room rather than into a slot behind the lockers
         Block(87, 40, 93, 41, 'T');
-        Block(100, 31, 101, 41, 'T');
+        Block(100, 31, 101, 33, 'T');
+        Block(100, 39, 101, 41, 'T');
     }
 
     // ---------------------------------------------------------------- nodes
