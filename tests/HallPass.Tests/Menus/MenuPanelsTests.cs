@@ -1,4 +1,5 @@
 using HallPass.Content.Menus;
+using HallPass.Content.Ui;
 using HallPass.Core.UI;
 using HallPass.Menus;
 using HallPass.Tests.Core.UI;
