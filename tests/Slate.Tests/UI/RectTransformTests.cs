@@ -35,6 +35,28 @@ public class RectTransformTests
         Near(h / expected, f.Canvas.rectTransform.rect.height, "canvas height in units");
     }
 
+    [Theory]
+    // Smaller: always, by the player's factor.
+    [InlineData(1280, 720, 0.75f, 0.5f)]
+    // Larger where the window has room for the layout (1700×1000 units here), held where it would not fit.
+    [InlineData(2400, 1200, 1.25f, 1.2f)]
+    [InlineData(3440, 2000, 1.25f, 2f)]
+    [InlineData(1920, 1080, 1.5f, 1f)]
+    // A window smaller than the room: never below the plain fit.
+    [InlineData(800, 600, 1.5f, 800f / 1920f)]
+    public void A_user_scaled_canvas_grows_only_while_its_layout_room_fits(int w, int h, float user, float expected)
+    {
+        using var f = new UiFixture(w, h);
+        f.Ui.UserScale = user;
+        float plain = f.Canvas.scaleFactor;
+        f.Canvas.userScaled = true;
+        f.Canvas.minimumSize = new Vector2(1700f, 1000f);
+        Near(expected, f.Canvas.scaleFactor, "scale factor");
+        Near(w / expected, f.Canvas.rectTransform.rect.width, "canvas width in units");
+        f.Canvas.userScaled = false;
+        Near(plain, f.Canvas.scaleFactor, "a canvas that does not follow the setting");
+    }
+
     [Fact]
     public void Match_height_scales_by_height_only()
     {

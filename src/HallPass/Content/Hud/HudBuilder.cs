@@ -30,6 +30,13 @@ public static class HudBuilder
     public const string EscapeCaption = "Escape";
     public const string FocusRingName = "FocusRing";
     public const string RunCaption = "RUN";
+    public const string StaminaCaption = "STAMINA";
+
+    /// <summary>
+    /// The room the HUD needs on the canvas: the touch layout's bottom row (stick, item row, run and hand buttons)
+    /// side by side, and the pad clear of the item row.
+    /// </summary>
+    public static readonly Vector2 LayoutRoom = new(1700f, 1000f);
 
     /// <summary>Shows the frame-rate display in every HUD built from now on (a developer option).</summary>
     public static bool ShowFps { get; set; }
@@ -37,6 +44,7 @@ public static class HudBuilder
     internal static readonly Color Backing = new(0.05f, 0.05f, 0.07f, 0.55f);
     internal static readonly Color Paper = new(0.94f, 0.92f, 0.86f);
     internal static readonly Color Accent = new(1f, 0.82f, 0.25f);
+    internal static readonly Color SlotRim = new(0.94f, 0.92f, 0.86f, 0.4f);
     internal static readonly Color ButtonColor = new(0.16f, 0.17f, 0.22f, 0.8f);
 
     /// <summary>Builds the HUD in the current scene; the manager's Start lifts the fade cover.</summary>
@@ -45,6 +53,7 @@ public static class HudBuilder
         var root = new GameObject("HUD");
         Canvas canvas = root.AddComponent<Canvas>();
         canvas.sortingOrder = SortingOrder;
+        UiKit.FollowUiScale(canvas, LayoutRoom);
         UIManager hud = root.AddComponent<UIManager>();
         Transform top = root.transform;
 
@@ -176,6 +185,10 @@ public static class HudBuilder
             slotRect.sizeDelta = new Vector2(slotSize, slotSize);
             Image back = UiKit.Paint(slotRect, Backing, HudSprites.Panel);
             back.pixelsPerUnitMultiplier = 0.8f;
+            // A light rim, so that an empty slot still shows against a black floor.
+            Image rim = UiKit.Paint(UiKit.Fill("Outline", slotRect), SlotRim, HudSprites.Frame);
+            rim.pixelsPerUnitMultiplier = 0.8f;
+            rim.raycastTarget = false;
             ItemSlot slot = slotRect.gameObject.AddComponent<ItemSlot>();
 
             Image icon = UiKit.Paint(UiKit.Place("Icon", slotRect, Anchor.Centre, at: new(0f, 4f), size: new(88f, 88f)), Color.white);
@@ -227,6 +240,10 @@ public static class HudBuilder
         fill.raycastTarget = false;
         hud.statminaBar = fill;
         back.gameObject.AddComponent<StaminaDisplay>().statminaBar = fill;
+        // Under the bar's left end: clear of the pad on its left and of the hand button on its right.
+        Label caption = UiKit.Label(UiKit.Place("Caption", back, Anchor.BottomLeft, at: new(4f, -6f), size: new(220f, 30f), pivot: Anchor.TopLeft),
+            StaminaCaption, 24f, Paper, TextAnchor.MiddleLeft, bold: true);
+        caption.raycastTarget = false;
         hud.txtStamina = UiKit.Label(UiKit.Place("StaminaText", top, Anchor.BottomRight, at: new(-310f, 388f), size: new(400f, 36f), pivot: Anchor.Centre), "", 26f, Paper);
     }
 

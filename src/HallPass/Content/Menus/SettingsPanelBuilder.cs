@@ -7,7 +7,7 @@ namespace HallPass.Content.Menus;
 
 /// <summary>
 /// The settings popup's content on two pages chosen by the tabs in its header. Game (shown first): on the
-/// left the camera sensitivity, the look switches, the touch-controls mode and the 3-D resolution; on the
+/// left the camera sensitivity, the look switches, the touch-controls mode, the 3-D resolution and the UI scale; on the
 /// right the controls (a key button per action, the answer line, "Reset to defaults") and the gamepad look
 /// sensitivity. Sound and comfort (<see cref="SoundSettingsPage"/>): the volumes beside the music and
 /// sound-effect switches, and the comfort switches. The <see cref="SettingPopup"/>, the
@@ -20,6 +20,7 @@ public static class SettingsPanelBuilder
     public const string EffectsToggle = "EffectsToggle";
     public const string SensitivitySlider = "SensitivitySlider";
     public const string RenderScaleButton = "RenderScaleButton";
+    public const string UiScaleButton = "UiScaleButton";
     public const string LookUpDownToggle = "LookUpDownToggle";
     public const string InvertLookToggle = "InvertLookToggle";
     public const string TouchModeButton = "TouchModeButton";
@@ -69,6 +70,7 @@ public static class SettingsPanelBuilder
         Controls(right, controls, click);
         popup.padSpeed = Sensitivity(right, PadSensitivitySlider, "Gamepad look sensitivity", -610f);
         popup.renderScaleButton = RenderScale(left, y - 3f * SmallRow, click);
+        popup.uiScaleButton = ChoiceRow(left, "UiScale", "UI scale", UiScaleButton, y - 4f * SmallRow, SettingPopup.RenderScaleText(100), click);
         return popup;
     }
 

@@ -23,6 +23,17 @@ public static class UiKit
     public static Sprite Disc => disc.Value;
 
     /// <summary>
+    /// Lets <paramref name="canvas"/> follow the player's UI scale, growing no further than leaves it
+    /// <paramref name="room"/> canvas units, the room its layout needs without overlapping itself.
+    /// </summary>
+    public static Canvas FollowUiScale(Canvas canvas, Vector2 room)
+    {
+        canvas.userScaled = true;
+        canvas.minimumSize = room;
+        return canvas;
+    }
+
+    /// <summary>
     /// An element hanging from the point <paramref name="anchor"/> of its parent, <paramref name="at"/> away from it,
     /// <paramref name="size"/> big; the point <paramref name="pivot"/> of the element (the anchor's own point unless
     /// given) sits there.
