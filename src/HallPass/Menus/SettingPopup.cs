@@ -70,7 +70,7 @@ public class SettingPopup : Behaviour
         ShowUiScale();
     }
 
-    /// <summary>The UI scale button: 100 %, 125 %, 150 %, 75 % and round again, saved and applied at once.</summary>
+    /// <summary>The UI scale button: 100 %, 90 %, 75 % and round again, saved and applied at once.</summary>
     public void OnStepUiScale()
     {
         UserConfig.StepUiScale();

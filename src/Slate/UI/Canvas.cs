@@ -29,14 +29,8 @@ public sealed class Canvas : UiBehaviour
     /// </summary>
     public bool fitReference { get; set; } = true;
 
-    /// <summary>
-    /// Follow the player's UI scale (<see cref="UiEventSystem.UserScale"/>): the scale above is multiplied by it, but
-    /// never so far that the canvas gets smaller than <see cref="minimumSize"/> canvas units, the room its layout needs.
-    /// </summary>
+    /// <summary>Follow the player's UI scale: the scale above is multiplied by <see cref="UiEventSystem.UserScale"/>.</summary>
     public bool userScaled { get; set; }
-
-    /// <summary>The smallest size in canvas units a user-scaled canvas keeps (0 on a side: no limit that way).</summary>
-    public Vector2 minimumSize { get; set; }
 
     /// <summary>Screen pixels per canvas unit.</summary>
     public float scaleFactor
@@ -85,19 +79,6 @@ public sealed class Canvas : UiBehaviour
         return MathF.Min(windowWidth / reference.x, windowHeight / reference.y);
     }
 
-    /// <summary>A scale multiplied by the player's <paramref name="user"/> scale, held where the canvas would get smaller than <paramref name="minimum"/>.</summary>
-    public static float UserScaled(float scale, float user, int windowWidth, int windowHeight, Vector2 minimum)
-    {
-        if (!(user > 0f) || float.IsInfinity(user)) return scale;
-        float scaled = scale * user;
-        if (user <= 1f) return scaled;
-        float limit = float.MaxValue;
-        if (minimum.x > 0f) limit = MathF.Min(limit, windowWidth / minimum.x);
-        if (minimum.y > 0f) limit = MathF.Min(limit, windowHeight / minimum.y);
-        // Growing stops where the layout would no longer fit, and never shrinks below the plain scale.
-        return MathF.Max(scale, MathF.Min(scaled, limit));
-    }
-
     internal void Refresh()
     {
         if (!Engine.IsRunning) return;
@@ -105,7 +86,11 @@ public sealed class Canvas : UiBehaviour
         scale = fitReference
             ? ComputeFitScale(w.Width, w.Height, referenceResolution)
             : ComputeScaleFactor(w.Width, w.Height, referenceResolution, matchWidthOrHeight);
-        if (userScaled) scale = UserScaled(scale, UiEventSystem.current.UserScale, w.Width, w.Height, minimumSize);
+        if (userScaled)
+        {
+            float user = UiEventSystem.current.UserScale;
+            if (user > 0f && user < 100f) scale *= user;
+        }
         sizeValue = new Vector2(w.Width / scale, w.Height / scale);
     }
 

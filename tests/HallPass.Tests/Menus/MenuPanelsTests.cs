@@ -78,7 +78,7 @@ public sealed class MenuPanelsTests
     }
 
     [Fact]
-    public void The_ui_scale_button_steps_100_125_150_75_saving_and_scaling_the_menu_at_once_and_a_bad_stored_value_gives_100()
+    public void The_ui_scale_button_steps_100_90_75_percent_saving_and_scaling_the_menu_at_once_and_a_bad_stored_value_gives_100()
     {
         using var f = new MenuFixture();
         Canvas menu = MenuFixture.Find<Canvas>("Menu canvas");
@@ -87,10 +87,9 @@ public sealed class MenuPanelsTests
         Label caption = UiKit.Caption(MenuFixture.Find<Button>(SettingsPanelBuilder.UiScaleButton));
         Assert.Equal("100 %", caption.text);
 
-        // Growing stops where the settings popup would no longer fit the 16:9 window.
         f.Click(SettingsPanelBuilder.UiScaleButton);
-        Assert.Equal(("125 %", 125, fitted), (caption.text, Preferences.GetInt("UiScale", 0), menu.scaleFactor));
-        f.Click(SettingsPanelBuilder.UiScaleButton);
+        Assert.Equal(("90 %", 90), (caption.text, Preferences.GetInt("UiScale", 0)));
+        Assert.Equal(fitted * 0.9f, menu.scaleFactor, 4);
         f.Click(SettingsPanelBuilder.UiScaleButton);
         Assert.Equal(("75 %", 75), (caption.text, Preferences.GetInt("UiScale", 0)));
         Assert.Equal(fitted * 0.75f, menu.scaleFactor, 4);
@@ -98,10 +97,9 @@ public sealed class MenuPanelsTests
         // Kept for the next visit; the HUD's canvas follows the same setting.
         f.LoadMenu();
         Assert.Equal(fitted * 0.75f, MenuFixture.Find<Canvas>("Menu canvas").scaleFactor, 4);
-        Assert.Equal(0.75f, UiEventSystem.current.UserScale);
 
         // A hand-edited value that is no choice reads as 100 %.
-        Preferences.SetInt("UiScale", 110);
+        Preferences.SetInt("UiScale", 85);
         UserConfig.Load();
         Assert.Equal(100, UserConfig.UiScalePercent);
         Assert.Equal(fitted, MenuFixture.Find<Canvas>("Menu canvas").scaleFactor, 4);

@@ -36,21 +36,18 @@ public class RectTransformTests
     }
 
     [Theory]
-    // Smaller: always, by the player's factor.
     [InlineData(1280, 720, 0.75f, 0.5f)]
-    // Larger where the window has room for the layout (1700×1000 units here), held where it would not fit.
-    [InlineData(2400, 1200, 1.25f, 1.2f)]
-    [InlineData(3440, 2000, 1.25f, 2f)]
-    [InlineData(1920, 1080, 1.5f, 1f)]
-    // A window smaller than the room: never below the plain fit.
-    [InlineData(800, 600, 1.5f, 800f / 1920f)]
-    public void A_user_scaled_canvas_grows_only_while_its_layout_room_fits(int w, int h, float user, float expected)
+    [InlineData(3440, 1440, 0.9f, 1.2f)]
+    [InlineData(800, 600, 1f, 800f / 1920f)]
+    // Nonsense from a caller leaves the plain fit.
+    [InlineData(1920, 1080, 0f, 1f)]
+    [InlineData(1920, 1080, float.NaN, 1f)]
+    public void A_user_scaled_canvas_multiplies_its_fit_by_the_players_scale(int w, int h, float user, float expected)
     {
         using var f = new UiFixture(w, h);
         f.Ui.UserScale = user;
         float plain = f.Canvas.scaleFactor;
         f.Canvas.userScaled = true;
-        f.Canvas.minimumSize = new Vector2(1700f, 1000f);
         Near(expected, f.Canvas.scaleFactor, "scale factor");
         Near(w / expected, f.Canvas.rectTransform.rect.width, "canvas width in units");
         f.Canvas.userScaled = false;

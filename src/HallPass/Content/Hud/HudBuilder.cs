@@ -32,12 +32,6 @@ public static class HudBuilder
     public const string RunCaption = "RUN";
     public const string StaminaCaption = "STAMINA";
 
-    /// <summary>
-    /// The room the HUD needs on the canvas: the touch layout's bottom row (stick, item row, run and hand buttons)
-    /// side by side, and the pad clear of the item row.
-    /// </summary>
-    public static readonly Vector2 LayoutRoom = new(1700f, 1000f);
-
     /// <summary>Shows the frame-rate display in every HUD built from now on (a developer option).</summary>
     public static bool ShowFps { get; set; }
 
@@ -53,7 +47,7 @@ public static class HudBuilder
         var root = new GameObject("HUD");
         Canvas canvas = root.AddComponent<Canvas>();
         canvas.sortingOrder = SortingOrder;
-        UiKit.FollowUiScale(canvas, LayoutRoom);
+        UiKit.FollowUiScale(canvas);
         UIManager hud = root.AddComponent<UIManager>();
         Transform top = root.transform;
 

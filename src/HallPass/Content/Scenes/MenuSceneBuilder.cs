@@ -31,9 +31,6 @@ public static class MenuSceneBuilder
     public const string PlungerDescription =
         "A trusty rubber plunger. Use one on a notebook to skip its puzzle and take the notebook at once. Plungers are kept between runs.";
 
-    /// <summary>The room the menu needs on its canvas: the settings popup whole, with a margin at its sides.</summary>
-    public static readonly Vector2 LayoutRoom = new(1800f, 1080f);
-
     public const string QuitButton = "QuitButton";
     public const string QuitCaption = "Quit";
 
@@ -47,7 +44,7 @@ public static class MenuSceneBuilder
         GlobalDataBuilder.Build();
 
         AudioSource ui = UiSound();
-        Canvas canvas = UiKit.FollowUiScale(NewCanvas("Menu canvas", 0), LayoutRoom);
+        Canvas canvas = UiKit.FollowUiScale(NewCanvas("Menu canvas", 0));
         Transform root = canvas.transform;
         UiKit.Paint(UiKit.Fill("Background", root), Color.white, MenuArt.Background);
 

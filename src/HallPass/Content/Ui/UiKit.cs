@@ -22,14 +22,10 @@ public static class UiKit
 
     public static Sprite Disc => disc.Value;
 
-    /// <summary>
-    /// Lets <paramref name="canvas"/> follow the player's UI scale, growing no further than leaves it
-    /// <paramref name="room"/> canvas units, the room its layout needs without overlapping itself.
-    /// </summary>
-    public static Canvas FollowUiScale(Canvas canvas, Vector2 room)
+    /// <summary>Lets <paramref name="canvas"/> follow the player's UI scale setting.</summary>
+    public static Canvas FollowUiScale(Canvas canvas)
     {
         canvas.userScaled = true;
-        canvas.minimumSize = room;
         return canvas;
     }
 

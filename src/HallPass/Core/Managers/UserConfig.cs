@@ -37,13 +37,13 @@ public static class UserConfig
 
     public static TouchControlsMode TouchControls = TouchControlsMode.Auto;
 
-    /// <summary>The UI scale choices in percent, in the order the setting steps through them.</summary>
-    public static readonly IReadOnlyList<int> UiScales = new[] { 100, 125, 150, 75 };
-
     /// <summary>
-    /// The HUD's and the menus' size in percent of the size that fits the window (one of <see cref="UiScales"/>).
-    /// Above 100 they grow only as far as their layout still fits the window.
+    /// The UI scale choices in percent, in the order the setting steps through them. At 100 % the HUD and the menus
+    /// are as large as their layouts fit the window (a 16:9 window exactly), so there is no larger choice.
     /// </summary>
+    public static readonly IReadOnlyList<int> UiScales = new[] { 100, 90, 75 };
+
+    /// <summary>The HUD's and the menus' size in percent of the size that fits the window (one of <see cref="UiScales"/>).</summary>
     public static int UiScalePercent { get; private set; } = 100;
 
     /// <summary>The 3-D view's resolution in percent (one of <see cref="RenderScales"/>); the HUD is always sharp.</summary>
@@ -64,7 +64,7 @@ public static class UserConfig
         int scale = CheckedPreferences.GetInt(RenderScaleKey, 100, 50, 100);
         RenderScalePercent = RenderScales.Contains(scale) ? scale : 100;
         ApplyRenderScale();
-        int ui = CheckedPreferences.GetInt(PreferenceKeys.UiScale, 100, 75, 150);
+        int ui = CheckedPreferences.GetInt(PreferenceKeys.UiScale, 100, 75, 100);
         if (!UiScales.Contains(ui))
         {
             CheckedPreferences.Report(PreferenceKeys.UiScale, "is not one of the choices", 100);
