@@ -184,9 +184,10 @@ public static class MenuSceneBuilder
     /// <summary>The first launch's captions question, on the free right side of the main screen.</summary>
     private static void CaptionsOfferCard(Transform root, AudioSource ui)
     {
-        RectTransform card = UiKit.Place(CaptionsOfferName, root, Anchor.BottomRight, at: new(-80f, 240f), size: new(640f, 250f));
+        // Tall enough for the question's three lines above the two answers.
+        RectTransform card = UiKit.Place(CaptionsOfferName, root, Anchor.BottomRight, at: new(-80f, 240f), size: new(640f, 290f));
         UiKit.Panel(card, new Color(0.05f, 0.05f, 0.07f, 0.88f));
-        UiKit.Text(UiKit.Place("Question", card, Anchor.Top, at: new(0f, -20f), size: new(580f, 110f)), "Text",
+        UiKit.Text(UiKit.Place("Question", card, Anchor.Top, at: new(0f, -18f), size: new(600f, 150f)), "Text",
             "Show captions for sounds?\r\n<size=28>Footsteps, doors and voices, with where they come from.</size>", 38f, MenuArt.Ink);
         CaptionsOffer offer = card.gameObject.AddComponent<CaptionsOffer>();
         UiKit.Button(UiKit.Place(CaptionsOfferYes, card, Anchor.BottomLeft, at: new(30f, 24f), size: new(280f, 90f)), "Captions on", Clicked(ui, () => offer.Answer(true)), new ButtonLook(MenuArt.BuyGreen, MenuArt.Ink, 36f));
