@@ -33,6 +33,16 @@ public sealed class HudTests
         float fitted = canvas.scaleFactor;
         UserConfig.StepUiScale();
         Assert.Equal(fitted * 0.9f, canvas.scaleFactor, 4);
+
+        // A scaled HUD standing idle lays itself out without allocating (the quietest of four windows counts).
+        long allocated = long.MaxValue;
+        for (int window = 0; window < 4; window++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 30; i++) UiEventSystem.current.UpdateCanvases();
+            allocated = Math.Min(allocated, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        Assert.True(allocated == 0, $"30 layout passes of the idle HUD allocated {allocated} bytes");
     }
 
     [Fact]
