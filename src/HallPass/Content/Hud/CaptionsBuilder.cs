@@ -34,7 +34,8 @@ public static class CaptionsBuilder
         for (int i = 0; i < CaptionBoard.MaxShown; i++)
         {
             // The display stacks the shown lines from the bottom up, the nearest on top.
-            RectTransform line = UiKit.Place("Caption " + (i + 1), root, Anchor.Bottom, at: new(0f, BottomLineY), size: new(LineWidth, LineHeight), pivot: Anchor.Centre);
+            RectTransform line = UiKit.Place("Caption " + (i + 1), root, Anchor.Bottom, at: new(0f, BottomLineY), size: new(LineWidth, LineHeight),
+                pivot: Anchor.Centre);
             Image back = UiKit.Paint(line, new Color(0f, 0f, 0f, 0.72f), HudSprites.Panel);
             back.pixelsPerUnitMultiplier = 2.5f;
             back.raycastTarget = false;
@@ -48,7 +49,8 @@ public static class CaptionsBuilder
             UiKit.Paint(arrowRt, Accent, Arrow).raycastTarget = false;
             row.arrow = arrowRt;
             row.text = UiKit.Label(UiKit.Place("Text", line, Anchor.Centre, size: new(LineWidth - 180f, LineHeight)), "", 32f, Color.white);
-            row.range = UiKit.Label(UiKit.Place("Range", line, Anchor.Right, at: new(-54f, 0f), size: new(90f, LineHeight), pivot: Anchor.Centre), "", 26f, new Color(0.75f, 0.75f, 0.8f), TextAnchor.MiddleRight);
+            row.range = UiKit.Label(UiKit.Place("Range", line, Anchor.Right, at: new(-54f, 0f), size: new(90f, LineHeight), pivot: Anchor.Centre),
+                "", 26f, new Color(0.75f, 0.75f, 0.8f), TextAnchor.MiddleRight);
             display.rows.Add(row);
             line.gameObject.SetActive(false);
         }

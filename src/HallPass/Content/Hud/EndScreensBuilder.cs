@@ -46,7 +46,8 @@ public static class EndScreensBuilder
 
         RectTransform view = View("LoseView", panel, new Vector2(900f, 600f), Danger);
         hud.confirmLosePanel = view.gameObject;
-        Label title = UiKit.Label(UiKit.Place("Title", view, Anchor.Top, at: new(0f, -95f), size: new(820f, 120f), pivot: Anchor.Centre), UIManager.ReviveTitle, 100f, Danger);
+        Label title = UiKit.Label(UiKit.Place("Title", view, Anchor.Top, at: new(0f, -95f), size: new(820f, 120f), pivot: Anchor.Centre),
+            UIManager.ReviveTitle, 100f, Danger);
         title.bold = true;
         hud.loseText = title;
         Label count = UiKit.Label(UiKit.Place("DeathCount", view, Anchor.Centre, at: new(0f, 30f), size: new(820f, 210f)), "", 84f, Paper);
@@ -54,8 +55,10 @@ public static class EndScreensBuilder
         hud.txtDeathCount = count;
 
         RectTransform first = Layer("FirstDeadView", view);
-        UiKit.Button(UiKit.Place("Revive", first, Anchor.Bottom, at: new(-195f, 95f), size: new(350f, 110f), pivot: Anchor.Centre), ReviveCaption, hud.Revive, HudBuilder.Look, HudSprites.Advert);
-        UiKit.Button(UiKit.Place("Retry", first, Anchor.Bottom, at: new(195f, 95f), size: new(350f, 110f), pivot: Anchor.Centre), RetryCaption, hud.Retry, HudBuilder.Look);
+        UiKit.Button(UiKit.Place("Revive", first, Anchor.Bottom, at: new(-195f, 95f), size: new(350f, 110f), pivot: Anchor.Centre), ReviveCaption,
+            hud.Revive, HudBuilder.Look, HudSprites.Advert);
+        UiKit.Button(UiKit.Place("Retry", first, Anchor.Bottom, at: new(195f, 95f), size: new(350f, 110f), pivot: Anchor.Centre), RetryCaption,
+            hud.Retry, HudBuilder.Look);
         // Under the view, faded in a while after it shows.
         RectTransform later = UiKit.Place("MainMenu", first, Anchor.Bottom, at: new(0f, -80f), size: new(350f, 96f), pivot: Anchor.Centre);
         UiKit.Button(later, MainMenuCaption, hud.ConfirmBackToMenu, HudBuilder.Look);
@@ -66,8 +69,10 @@ public static class EndScreensBuilder
         hud.firstDeadView = first.gameObject;
 
         RectTransform second = Layer("SecondDeadView", view);
-        UiKit.Button(UiKit.Place("Retry", second, Anchor.Bottom, at: new(-195f, 95f), size: new(350f, 110f), pivot: Anchor.Centre), RetryCaption, hud.Retry, HudBuilder.Look);
-        UiKit.Button(UiKit.Place("MainMenu", second, Anchor.Bottom, at: new(195f, 95f), size: new(350f, 110f), pivot: Anchor.Centre), MainMenuCaption, hud.ConfirmBackToMenu, HudBuilder.Look);
+        UiKit.Button(UiKit.Place("Retry", second, Anchor.Bottom, at: new(-195f, 95f), size: new(350f, 110f), pivot: Anchor.Centre), RetryCaption,
+            hud.Retry, HudBuilder.Look);
+        UiKit.Button(UiKit.Place("MainMenu", second, Anchor.Bottom, at: new(195f, 95f), size: new(350f, 110f), pivot: Anchor.Centre),
+            MainMenuCaption, hud.ConfirmBackToMenu, HudBuilder.Look);
         second.gameObject.SetActive(false);
         hud.secondDeadView = second.gameObject;
 
@@ -80,18 +85,23 @@ public static class EndScreensBuilder
         UiKit.Paint(panel, new Color(0f, 0.02f, 0.03f, 0.82f));
 
         RectTransform view = View("WinView", panel, new Vector2(980f, 600f), Victory);
-        Label title = UiKit.Label(UiKit.Place("Title", view, Anchor.Top, at: new(0f, -95f), size: new(900f, 120f), pivot: Anchor.Centre), WinTitle, 96f, Victory);
+        Label title = UiKit.Label(UiKit.Place("Title", view, Anchor.Top, at: new(0f, -95f), size: new(900f, 120f), pivot: Anchor.Centre), WinTitle,
+            96f, Victory);
         title.bold = true;
         // Right-aligned on one column and never wrapped: the struck-through old record, led by its run of
         // spaces, lands right under the new best time whatever the width of a space.
-        Label playTime = UiKit.Label(UiKit.Place("PlayTime", view, Anchor.Centre, at: new(0f, 85f), size: new(640f, 70f)), "", 52f, Paper, TextAnchor.MiddleRight);
+        Label playTime = UiKit.Label(UiKit.Place("PlayTime", view, Anchor.Centre, at: new(0f, 85f), size: new(640f, 70f)), "", 52f, Paper,
+            TextAnchor.MiddleRight);
         playTime.enableWordWrapping = false;
         hud.txtPlayTime = playTime;
-        Label bestRecord = UiKit.Label(UiKit.Place("BestRecord", view, Anchor.Centre, at: new(0f, -35f), size: new(640f, 140f)), "", 52f, Paper, TextAnchor.UpperRight);
+        Label bestRecord = UiKit.Label(UiKit.Place("BestRecord", view, Anchor.Centre, at: new(0f, -35f), size: new(640f, 140f)), "", 52f, Paper,
+            TextAnchor.UpperRight);
         bestRecord.enableWordWrapping = false;
         hud.txtBestRecord = bestRecord;
-        UiKit.Button(UiKit.Place("Retry", view, Anchor.Bottom, at: new(-205f, 95f), size: new(360f, 110f), pivot: Anchor.Centre), RetryCaption, hud.Retry, HudBuilder.Look);
-        UiKit.Button(UiKit.Place("MainMenu", view, Anchor.Bottom, at: new(205f, 95f), size: new(360f, 110f), pivot: Anchor.Centre), MainMenuCaption, hud.ConfirmBackToMenu, HudBuilder.Look);
+        UiKit.Button(UiKit.Place("Retry", view, Anchor.Bottom, at: new(-205f, 95f), size: new(360f, 110f), pivot: Anchor.Centre), RetryCaption,
+            hud.Retry, HudBuilder.Look);
+        UiKit.Button(UiKit.Place("MainMenu", view, Anchor.Bottom, at: new(205f, 95f), size: new(360f, 110f), pivot: Anchor.Centre), MainMenuCaption,
+            hud.ConfirmBackToMenu, HudBuilder.Look);
 
         panel.gameObject.SetActive(false);
         hud.winPanel = panel.gameObject;

@@ -33,7 +33,8 @@ public static class GumOverlayBuilder
         GumOverlay overlay = root.AddComponent<GumOverlay>();
         foreach ((Vector2 anchor, float size, float turn, int seed) in Splats)
         {
-            RectTransform rt = UiKit.Place("Gum splat " + seed, root.transform, new Anchor(anchor.x, anchor.y), size: new(size, size), pivot: Anchor.Centre);
+            RectTransform rt = UiKit.Place("Gum splat " + seed, root.transform, new Anchor(anchor.x, anchor.y), size: new(size, size),
+                pivot: Anchor.Centre);
             rt.transform.localRotation = Quaternion.Euler(0f, 0f, turn);
             Image image = UiKit.Paint(rt, Gum, Splat(seed));
             image.raycastTarget = false;

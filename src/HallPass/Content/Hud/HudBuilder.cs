@@ -92,7 +92,8 @@ public static class HudBuilder
     {
         RectTransform cross = UiKit.Place("Crosshair", top, Anchor.Centre, size: new(18f, 18f));
         UiKit.Paint(cross, new Color(0f, 0f, 0f, 0.5f), HudSprites.Disc).raycastTarget = false;
-        UiKit.Paint(UiKit.Place("Dot", cross, Anchor.Centre, size: new(10f, 10f)), new Color(1f, 1f, 1f, 0.9f), HudSprites.Disc).raycastTarget = false;
+        UiKit.Paint(UiKit.Place("Dot", cross, Anchor.Centre, size: new(10f, 10f)), new Color(1f, 1f, 1f, 0.9f),
+            HudSprites.Disc).raycastTarget = false;
         layout.crosshair = cross.gameObject;
 
         RectTransform prompt = UiKit.Place("InteractPrompt", top, Anchor.Centre, at: new(0f, -80f), size: new(150f, 64f));
@@ -102,7 +103,8 @@ public static class HudBuilder
         Label key = UiKit.Label(UiKit.Place("Text", cap, Anchor.Centre, size: new(120f, 64f)), "E", 34f, new Color(0.1f, 0.1f, 0.12f));
         key.bold = true;
         key.raycastTarget = false;
-        Image icon = UiKit.Paint(UiKit.Place("Icon", prompt, Anchor.Right, at: new(-36f, 0f), size: new(64f, 64f), pivot: Anchor.Centre), Color.white, HudSprites.DefaultInteractIcon);
+        Image icon = UiKit.Paint(UiKit.Place("Icon", prompt, Anchor.Right, at: new(-36f, 0f), size: new(64f, 64f), pivot: Anchor.Centre),
+            Color.white, HudSprites.DefaultInteractIcon);
         icon.preserveAspect = true;
         icon.raycastTarget = false;
         prompt.gameObject.SetActive(false);
@@ -124,7 +126,8 @@ public static class HudBuilder
         layout.touchControls.Add(stick.gameObject.AddComponent<CanvasGroup>());
         stick.gameObject.AddComponent<TouchControlReporter>();
 
-        RectTransform interact = UiKit.Place("InteractButton", top, Anchor.BottomRight, at: new(-190f, 210f), size: new(210f, 210f), pivot: Anchor.Centre);
+        RectTransform interact = UiKit.Place("InteractButton", top, Anchor.BottomRight, at: new(-190f, 210f), size: new(210f, 210f),
+            pivot: Anchor.Centre);
         UiKit.Paint(interact, ButtonColor, HudSprites.Disc);
         Button btnInteract = interact.gameObject.AddComponent<Button>();
         btnInteract.onClick.AddListener(hud.Interact);
@@ -167,7 +170,8 @@ public static class HudBuilder
     private static void BuildItemRow(UIManager hud, HudLayout layout, Transform top)
     {
         const float slotSize = 116f, spacing = 14f;
-        RectTransform bar = UiKit.Place("ItemBar", top, Anchor.Bottom, at: new(0f, 96f), size: new(SlotCount * slotSize + (SlotCount - 1) * spacing, slotSize), pivot: Anchor.Centre);
+        RectTransform bar = UiKit.Place("ItemBar", top, Anchor.Bottom, at: new(0f, 96f), size: new(SlotCount * slotSize + (SlotCount - 1) * spacing,
+            slotSize), pivot: Anchor.Centre);
         HorizontalLayoutGroup row = bar.gameObject.AddComponent<HorizontalLayoutGroup>();
         row.spacing = spacing;
         row.childForceExpandWidth = row.childForceExpandHeight = false;
@@ -190,7 +194,8 @@ public static class HudBuilder
             icon.preserveAspect = true;
             slot.imgIcon = icon;
 
-            Label count = UiKit.Label(UiKit.Place("Count", slotRect, Anchor.BottomRight, at: new(-8f, 6f), size: new(80f, 36f)), "", 30f, Color.white, TextAnchor.LowerRight);
+            Label count = UiKit.Label(UiKit.Place("Count", slotRect, Anchor.BottomRight, at: new(-8f, 6f), size: new(80f, 36f)), "", 30f,
+                Color.white, TextAnchor.LowerRight);
             count.bold = true;
             slot.txtCount = count;
 
@@ -205,13 +210,15 @@ public static class HudBuilder
             hud.holdingItems.Add(slot);
 
             // The slot's key, under it; filled in by the layout in the desktop layout only.
-            Label key = UiKit.Label(UiKit.Place("Key", slotRect, Anchor.Bottom, at: new(0f, -22f), size: new(slotSize, 34f), pivot: Anchor.Centre), "", 28f, Paper);
+            Label key = UiKit.Label(UiKit.Place("Key", slotRect, Anchor.Bottom, at: new(0f, -22f), size: new(slotSize, 34f), pivot: Anchor.Centre),
+                "", 28f, Paper);
             key.bold = true;
             key.raycastTarget = false;
             layout.slotKeys.Add(key);
         }
 
-        Label description = UiKit.Label(UiKit.Place("ItemDescription", top, Anchor.Bottom, at: new(0f, 196f), size: new(1000f, 44f), pivot: Anchor.Centre), "", 30f, Paper);
+        Label description = UiKit.Label(UiKit.Place("ItemDescription", top, Anchor.Bottom, at: new(0f, 196f), size: new(1000f, 44f),
+            pivot: Anchor.Centre), "", 30f, Paper);
         hud.itemDesText = description;
     }
 
@@ -238,7 +245,8 @@ public static class HudBuilder
         Label caption = UiKit.Label(UiKit.Place("Caption", back, Anchor.BottomLeft, at: new(4f, -6f), size: new(220f, 30f), pivot: Anchor.TopLeft),
             StaminaCaption, 24f, Paper, TextAnchor.MiddleLeft, bold: true);
         caption.raycastTarget = false;
-        hud.txtStamina = UiKit.Label(UiKit.Place("StaminaText", top, Anchor.BottomRight, at: new(-310f, 388f), size: new(400f, 36f), pivot: Anchor.Centre), "", 26f, Paper);
+        hud.txtStamina = UiKit.Label(UiKit.Place("StaminaText", top, Anchor.BottomRight, at: new(-310f, 388f), size: new(400f, 36f),
+            pivot: Anchor.Centre), "", 26f, Paper);
     }
 
     // ---- counters and hints -----------------------------------------------------------------------
@@ -246,18 +254,22 @@ public static class HudBuilder
     private static void BuildCounters(UIManager hud, Transform top)
     {
         RectTransform notebook = UiKit.Place("Notebooks", top, Anchor.TopLeft, at: new(40f, -36f), size: new(260f, 80f));
-        UiKit.Paint(UiKit.Place("Icon", notebook, Anchor.Left, at: new(40f, 0f), size: new(72f, 72f), pivot: Anchor.Centre), Color.white, HudSprites.Notebook)
+        UiKit.Paint(UiKit.Place("Icon", notebook, Anchor.Left, at: new(40f, 0f), size: new(72f, 72f), pivot: Anchor.Centre), Color.white,
+            HudSprites.Notebook)
             .raycastTarget = false;
-        Label notebooks = UiKit.Label(UiKit.Place("Count", notebook, Anchor.Left, at: new(170f, 0f), size: new(180f, 70f), pivot: Anchor.Centre), "0/7", 54f, Color.white, TextAnchor.MiddleLeft);
+        Label notebooks = UiKit.Label(UiKit.Place("Count", notebook, Anchor.Left, at: new(170f, 0f), size: new(180f, 70f), pivot: Anchor.Centre),
+            "0/7", 54f, Color.white, TextAnchor.MiddleLeft);
         notebooks.bold = true;
         hud.txtCollectedNotebook = notebooks;
 
         RectTransform coins = UiKit.Place("Coins", top, Anchor.TopLeft, at: new(40f, -126f), size: new(260f, 60f));
         CoinStreamIngame coinStream = coins.gameObject.AddComponent<CoinStreamIngame>();
         coinStream.canvasGroup = coins.gameObject.AddComponent<CanvasGroup>();
-        UiKit.Paint(UiKit.Place("Icon", coins, Anchor.Left, at: new(32f, 0f), size: new(52f, 52f), pivot: Anchor.Centre), Color.white, HudSprites.Coin)
+        UiKit.Paint(UiKit.Place("Icon", coins, Anchor.Left, at: new(32f, 0f), size: new(52f, 52f), pivot: Anchor.Centre), Color.white,
+            HudSprites.Coin)
             .raycastTarget = false;
-        coinStream.txtMainText = UiKit.Label(UiKit.Place("Total", coins, Anchor.Left, at: new(130f, 0f), size: new(140f, 56f), pivot: Anchor.Centre), "0", 38f, Accent, TextAnchor.MiddleLeft);
+        coinStream.txtMainText = UiKit.Label(UiKit.Place("Total", coins, Anchor.Left, at: new(130f, 0f), size: new(140f, 56f),
+            pivot: Anchor.Centre), "0", 38f, Accent, TextAnchor.MiddleLeft);
         RectTransform bubble = UiKit.Place("Bubble", coins, Anchor.Left, at: new(220f, -25f), size: new(110f, 48f), pivot: Anchor.Centre);
         Image bubbleBack = UiKit.Paint(bubble, new Color(0.1f, 0.1f, 0.12f, 0.75f), HudSprites.Panel);
         bubbleBack.pixelsPerUnitMultiplier = 1.6f;
@@ -266,18 +278,22 @@ public static class HudBuilder
         bubble.gameObject.SetActive(false);
         coinStream.templateBubble = bubble;
 
-        GameObject timer = UiKit.Label(UiKit.Place("RunTimer", top, Anchor.Top, at: new(0f, -44f), size: new(300f, 54f), pivot: Anchor.Centre), "00:00", 42f, Paper).gameObject;
+        GameObject timer = UiKit.Label(UiKit.Place("RunTimer", top, Anchor.Top, at: new(0f, -44f), size: new(300f, 54f), pivot: Anchor.Centre),
+            "00:00", 42f, Paper).gameObject;
         timer.AddComponent<GameTimerDisplay>().text = timer.GetComponent<Label>();
 
-        Label state = UiKit.Label(UiKit.Place("StateStream", top, Anchor.Top, at: new(0f, -104f), size: new(1300f, 50f), pivot: Anchor.Centre), "", 34f, Color.white);
+        Label state = UiKit.Label(UiKit.Place("StateStream", top, Anchor.Top, at: new(0f, -104f), size: new(1300f, 50f), pivot: Anchor.Centre), "",
+            34f, Color.white);
         state.gameObject.AddComponent<StateStream>().stateText = state;
 
-        Label notice = UiKit.Label(UiKit.Place("Notice", top, Anchor.Top, at: new(0f, -196f), size: new(1300f, 100f), pivot: Anchor.Centre), "", 42f, Accent);
+        Label notice = UiKit.Label(UiKit.Place("Notice", top, Anchor.Top, at: new(0f, -196f), size: new(1300f, 100f), pivot: Anchor.Centre), "",
+            42f, Accent);
         notice.bold = true;
         notice.gameObject.SetActive(false);
         hud.noticeText = notice;
 
-        Label fps = UiKit.Label(UiKit.Place("Fps", top, Anchor.TopRight, at: new(-160f, -40f), size: new(180f, 40f)), "", 26f, new Color(0.6f, 1f, 0.6f), TextAnchor.MiddleRight);
+        Label fps = UiKit.Label(UiKit.Place("Fps", top, Anchor.TopRight, at: new(-160f, -40f), size: new(180f, 40f)), "", 26f, new Color(0.6f, 1f,
+            0.6f), TextAnchor.MiddleRight);
         fps.gameObject.AddComponent<FpsDisplay>().text = fps;
         fps.gameObject.SetActive(ShowFps);
     }
@@ -312,17 +328,22 @@ public static class HudBuilder
         RectTransform box = Box(pause, new Vector2(640f, 470f));
         UiKit.Label(UiKit.Place("Title", box, Anchor.Top, at: new(0f, -80f), size: new(560f, 90f), pivot: Anchor.Centre), PauseTitle, 64f, Paper)
             .bold = true;
-        UiKit.Button(UiKit.Place("Resume", box, Anchor.Centre, at: new(0f, -10f), size: new(440f, 100f)), ResumeCaption, hud.ResumeGame, HudBuilder.Look);
-        UiKit.Button(UiKit.Place("BackToMenu", box, Anchor.Centre, at: new(0f, -140f), size: new(440f, 100f)), BackToMenuCaption, hud.BackToMenu, HudBuilder.Look);
+        UiKit.Button(UiKit.Place("Resume", box, Anchor.Centre, at: new(0f, -10f), size: new(440f, 100f)), ResumeCaption, hud.ResumeGame,
+            HudBuilder.Look);
+        UiKit.Button(UiKit.Place("BackToMenu", box, Anchor.Centre, at: new(0f, -140f), size: new(440f, 100f)), BackToMenuCaption, hud.BackToMenu,
+            HudBuilder.Look);
         pause.gameObject.SetActive(false);
         hud.pausePanel = pause.gameObject;
 
         RectTransform confirm = Dimmer("ConfirmBackToMenuPanel", top);
         RectTransform question = Box(confirm, new Vector2(760f, 420f));
-        UiKit.Label(UiKit.Place("Question", question, Anchor.Top, at: new(0f, -120f), size: new(640f, 160f), pivot: Anchor.Centre), ConfirmQuestion, 44f, Paper);
-        UiKit.Button(UiKit.Place("Confirm", question, Anchor.Bottom, at: new(-170f, 90f), size: new(300f, 100f), pivot: Anchor.Centre), ConfirmCaption, hud.ConfirmBackToMenu, HudBuilder.Look);
+        UiKit.Label(UiKit.Place("Question", question, Anchor.Top, at: new(0f, -120f), size: new(640f, 160f), pivot: Anchor.Centre), ConfirmQuestion,
+            44f, Paper);
+        UiKit.Button(UiKit.Place("Confirm", question, Anchor.Bottom, at: new(-170f, 90f), size: new(300f, 100f), pivot: Anchor.Centre),
+            ConfirmCaption, hud.ConfirmBackToMenu, HudBuilder.Look);
         // Cancel goes back to the pause panel, with the game still standing.
-        UiKit.Button(UiKit.Place("Cancel", question, Anchor.Bottom, at: new(170f, 90f), size: new(300f, 100f), pivot: Anchor.Centre), CancelCaption, hud.PauseGame, HudBuilder.Look);
+        UiKit.Button(UiKit.Place("Cancel", question, Anchor.Bottom, at: new(170f, 90f), size: new(300f, 100f), pivot: Anchor.Centre), CancelCaption,
+            hud.PauseGame, HudBuilder.Look);
         confirm.gameObject.SetActive(false);
         hud.confirmBackToMenuPanel = confirm.gameObject;
     }
@@ -333,7 +354,8 @@ public static class HudBuilder
     /// </summary>
     private static void BuildPanelKeys(Transform top)
     {
-        foreach (string panel in new[] { "PausePanel", "ConfirmBackToMenuPanel", "LosePanel", "WinPanel", PadBuilder.PadName, IntroduceBuilder.PopupName })
+        foreach (string panel in new[] { "PausePanel", "ConfirmBackToMenuPanel", "LosePanel", "WinPanel", PadBuilder.PadName,
+            IntroduceBuilder.PopupName })
         {
             Transform? t = top.Find(panel);
             if (t is null) throw new InvalidOperationException("The HUD has no panel named " + panel);

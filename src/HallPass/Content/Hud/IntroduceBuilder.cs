@@ -45,22 +45,26 @@ public static class IntroduceBuilder
         popup.img = UiKit.Paint(UiKit.Place("Image", frame, Anchor.Centre, size: new(400f, 400f)), Color.white);
         popup.img.raycastTarget = false;
 
-        popup.txtTitle = UiKit.Label(UiKit.Place("Title", card, Anchor.TopLeft, at: new(500f, -60f), size: new(680f, 80f)), "", 60f, Accent, TextAnchor.UpperLeft);
+        popup.txtTitle = UiKit.Label(UiKit.Place("Title", card, Anchor.TopLeft, at: new(500f, -60f), size: new(680f, 80f)), "", 60f, Accent,
+            TextAnchor.UpperLeft);
         popup.txtTitle.bold = true;
-        popup.txtContent = UiKit.Label(UiKit.Place("Content", card, Anchor.TopLeft, at: new(500f, -160f), size: new(680f, 300f)), "", 38f, Paper, TextAnchor.UpperLeft);
+        popup.txtContent = UiKit.Label(UiKit.Place("Content", card, Anchor.TopLeft, at: new(500f, -160f), size: new(680f, 300f)), "", 38f, Paper,
+            TextAnchor.UpperLeft);
 
         RectTransform toggleRow = UiKit.Place("DontShowAgain", card, Anchor.BottomLeft, at: new(500f, 70f), size: new(420f, 70f));
         RectTransform box = UiKit.Place("Box", toggleRow, Anchor.Left, at: new(30f, 0f), size: new(56f, 56f), pivot: Anchor.Centre);
         UiKit.Paint(box, ButtonColor, HudSprites.Panel);
         Image tick = UiKit.Paint(UiKit.Place("Tick", box, Anchor.Centre, size: new(34f, 34f)), Accent, HudSprites.Disc);
         tick.raycastTarget = false;
-        UiKit.Label(UiKit.Place("Caption", toggleRow, Anchor.Left, at: new(250f, 0f), size: new(340f, 60f), pivot: Anchor.Centre), DontShowCaption, 32f, Paper, TextAnchor.MiddleLeft)
+        UiKit.Label(UiKit.Place("Caption", toggleRow, Anchor.Left, at: new(250f, 0f), size: new(340f, 60f), pivot: Anchor.Centre), DontShowCaption,
+            32f, Paper, TextAnchor.MiddleLeft)
             .raycastTarget = false;
         Toggle dontShow = toggleRow.gameObject.AddComponent<Toggle>();
         dontShow.graphic = tick;
         popup.dontShowAgainTggl = dontShow;
 
-        UiKit.Button(UiKit.Place("Close", card, Anchor.BottomRight, at: new(-190f, 105f), size: new(280f, 100f), pivot: Anchor.Centre), CloseCaption, popup.Close, HudBuilder.Look);
+        UiKit.Button(UiKit.Place("Close", card, Anchor.BottomRight, at: new(-190f, 105f), size: new(280f, 100f), pivot: Anchor.Centre),
+            CloseCaption, popup.Close, HudBuilder.Look);
         return popup;
     }
 }

@@ -74,7 +74,8 @@ public static class PadBuilder
         button.onClick.AddListener(pad.UsePlunger);
         pad.plungerButton = button;
 
-        UiKit.Paint(UiKit.Place("Glyph", skip, Anchor.Centre, at: new(0f, 22f), size: new(110f, 110f)), Color.white, HudSprites.Plunger).raycastTarget = false;
+        UiKit.Paint(UiKit.Place("Glyph", skip, Anchor.Centre, at: new(0f, 22f), size: new(110f, 110f)), Color.white,
+            HudSprites.Plunger).raycastTarget = false;
         Label caption = UiKit.Label(UiKit.Place("Caption", skip, Anchor.Centre, at: new(0f, -66f), size: new(160f, 56f)), SkipCaption, 40f, Paper);
         caption.bold = true;
 
@@ -82,7 +83,8 @@ public static class PadBuilder
         Image ads = UiKit.Paint(UiKit.Place("Ads", skip, Anchor.TopRight, at: new(-6f, -6f), size: new(72f, 72f)), Color.white, HudSprites.Advert);
         ads.raycastTarget = false;
         pad.ads = ads;
-        Label left = UiKit.Label(UiKit.Place("PlungerLeft", skip, Anchor.TopRight, at: new(-12f, -8f), size: new(100f, 48f)), "x0", 38f, Accent, TextAnchor.MiddleRight);
+        Label left = UiKit.Label(UiKit.Place("PlungerLeft", skip, Anchor.TopRight, at: new(-12f, -8f), size: new(100f, 48f)), "x0", 38f, Accent,
+            TextAnchor.MiddleRight);
         left.bold = true;
         pad.plungerLeft = left;
     }

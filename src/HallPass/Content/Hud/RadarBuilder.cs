@@ -47,7 +47,8 @@ public static class RadarBuilder
 
     private static readonly Lazy<Sprite> ray = new(PaintRay);
     private static readonly Lazy<Sprite> arrow = new(() => new IconPainter()
-        .Polygon(Color.white, new Vector2(64, 14), new Vector2(98, 108), new Vector2(64, 86), new Vector2(30, 108)).Render("Radar arrow", dropShadow: false));
+        .Polygon(Color.white, new Vector2(64, 14), new Vector2(98, 108), new Vector2(64, 86), new Vector2(30, 108)).Render("Radar arrow",
+            dropShadow: false));
     private static readonly Lazy<Sprite> glyph = new(() => new IconPainter()
         .Ring(64, 64, 46, 6, Color.white).Ring(64, 64, 24, 6, Color.white)
         .Segment(64, 64, 98, 34, 6, Color.white).Disc(84, 78, 8, Color.white).Render("Radar glyph", dropShadow: false));
@@ -61,7 +62,8 @@ public static class RadarBuilder
 
     private static Radar BuildRadar(Transform top)
     {
-        RectTransform root = UiKit.Place(RadarName, top, Anchor.TopRight, at: new(-210f, -330f), size: new(Radius * 2f, Radius * 2f), pivot: Anchor.Centre);
+        RectTransform root = UiKit.Place(RadarName, top, Anchor.TopRight, at: new(-210f, -330f), size: new(Radius * 2f, Radius * 2f),
+            pivot: Anchor.Centre);
         Radar radar = root.gameObject.AddComponent<Radar>();
         radar.canvasGroup = root.gameObject.AddComponent<CanvasGroup>();
         // The rim's dots stay whole inside the disc.
@@ -70,10 +72,12 @@ public static class RadarBuilder
         radar.otherColor = StaffColor;
         foreach ((string group, Color color) in Palette) radar.groupColors.Add(new ValueKeyPair<string, Color>(group, color));
 
-        Image disc = UiKit.Paint(UiKit.Place("Disc", root, Anchor.Centre, size: new(Radius * 2f, Radius * 2f)), new Color(0.03f, 0.1f, 0.06f, 0.8f), HudSprites.Disc);
+        Image disc = UiKit.Paint(UiKit.Place("Disc", root, Anchor.Centre, size: new(Radius * 2f, Radius * 2f)), new Color(0.03f, 0.1f, 0.06f, 0.8f),
+            HudSprites.Disc);
         disc.raycastTarget = false;
         foreach (float r in new[] { 1f, 0.66f, 0.33f })
-            UiKit.Paint(UiKit.Place("Ring", root, Anchor.Centre, size: new(Radius * 2f * r, Radius * 2f * r)), new Color(0.4f, 1f, 0.5f, 0.35f), HudSprites.Ring)
+            UiKit.Paint(UiKit.Place("Ring", root, Anchor.Centre, size: new(Radius * 2f * r, Radius * 2f * r)), new Color(0.4f, 1f, 0.5f, 0.35f),
+                HudSprites.Ring)
                 .raycastTarget = false;
 
         RectTransform map = UiKit.Place("Map", root, Anchor.Centre, size: new(Radius * 2f, Radius * 2f));

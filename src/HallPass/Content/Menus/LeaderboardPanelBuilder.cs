@@ -106,7 +106,8 @@ public static class LeaderboardPanelBuilder
     }
 
     private static Label Column(RectTransform parent, string name, string text, float x, float width, TextAnchor alignment) =>
-        UiKit.Text(UiKit.Place(name, parent, Anchor.Left, at: new(x, 0f), size: new(width, 40f)), "Text", text, 30f, MenuArt.Muted, alignment, bold: true);
+        UiKit.Text(UiKit.Place(name, parent, Anchor.Left, at: new(x, 0f), size: new(width, 40f)), "Text", text, 30f, MenuArt.Muted, alignment,
+            bold: true);
 
     /// <summary>A layer over the whole content below the tabs.</summary>
     private static RectTransform Area(Transform parent, string name, float left, float right)

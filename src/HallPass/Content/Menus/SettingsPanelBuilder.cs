@@ -120,14 +120,16 @@ public static class SettingsPanelBuilder
             UiKit.Text(row, "Caption", binding.Label, 30f, MenuArt.Ink, TextAnchor.MiddleLeft).rectTransform.offsetMin = new Vector2(20f, 0f);
             RectTransform keyRt = UiKit.Place("Key", row, Anchor.Right, at: new(-8f, 0f), size: new(150f, KeyRow - 18f));
             GameAction action = binding.Action;
-            Button key = UiKit.Button(keyRt, "", () => { click(); controls.BeginRebind(action); }, new ButtonLook(MenuArt.ButtonGrey, MenuArt.Ink, 28f));
+            Button key = UiKit.Button(keyRt, "", () => { click(); controls.BeginRebind(action); }, new ButtonLook(MenuArt.ButtonGrey, MenuArt.Ink,
+                28f));
             controls.rows.Add((action, UiKit.Caption(key)));
         }
 
         RectTransform statusRt = Row(column, "ControlsStatus", -70f - 6f * KeyRow - 4f, 56f);
         controls.status = UiKit.Text(statusRt, "Text", "", 30f, MenuArt.Gold, TextAnchor.MiddleLeft);
         RectTransform resetRt = UiKit.Place(ResetControlsButton, column, Anchor.TopLeft, at: new(0f, -70f - 6f * KeyRow - 66f), size: new(420f, 76f));
-        UiKit.Button(resetRt, ResetControlsCaption, () => { click(); controls.ResetToDefaults(); }, new ButtonLook(MenuArt.ButtonGrey, MenuArt.Ink, 34f));
+        UiKit.Button(resetRt, ResetControlsCaption, () => { click(); controls.ResetToDefaults(); }, new ButtonLook(MenuArt.ButtonGrey, MenuArt.Ink,
+            34f));
     }
 
     internal static RectTransform Row(Transform content, string name, float y, float height) => UiKit.Band(name + "Row", content, y, height);

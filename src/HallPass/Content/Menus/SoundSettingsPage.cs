@@ -86,12 +86,14 @@ public static class SoundSettingsPage
     }
 
     /// <summary>A switch on the top line of its row and the volume it goes with on the line below.</summary>
-    private static (Toggle, Slider) SwitchWithVolume(Transform column, string switchName, string sliderName, string caption, ref float y, Action click)
+    private static (Toggle, Slider) SwitchWithVolume(Transform column, string switchName, string sliderName, string caption, ref float y,
+        Action click)
     {
         RectTransform row = Row(column, switchName, y, SliderHeight);
         y -= SliderHeight + Gap;
         UiKit.Panel(row, BoardArt.Row);
-        UiKit.Text(UiKit.Place("Caption", row, Anchor.TopLeft, at: new(36f, -12f), size: new(420f, 70f)), "Text", caption, 46f, MenuArt.Ink, TextAnchor.MiddleLeft);
+        UiKit.Text(UiKit.Place("Caption", row, Anchor.TopLeft, at: new(36f, -12f), size: new(420f, 70f)), "Text", caption, 46f, MenuArt.Ink,
+            TextAnchor.MiddleLeft);
         RectTransform top = UiKit.Place("SwitchLine", row, Anchor.TopRight, at: new(0f, -6f), size: new(600f, 82f));
         Toggle toggle = UiKit.Switch(top, switchName, 0.5f, click);
         return (toggle, UiKit.Slider(row, sliderName, "0%", "100%"));
@@ -102,7 +104,8 @@ public static class SoundSettingsPage
         RectTransform row = Row(column, name, y, SliderHeight);
         y -= SliderHeight + Gap;
         UiKit.Panel(row, BoardArt.Row);
-        UiKit.Text(UiKit.Place("Caption", row, Anchor.TopLeft, at: new(36f, -12f), size: new(700f, 70f)), "Text", caption, 46f, MenuArt.Ink, TextAnchor.MiddleLeft);
+        UiKit.Text(UiKit.Place("Caption", row, Anchor.TopLeft, at: new(36f, -12f), size: new(700f, 70f)), "Text", caption, 46f, MenuArt.Ink,
+            TextAnchor.MiddleLeft);
         return UiKit.Slider(row, name, "0%", "100%");
     }
 }

@@ -52,8 +52,10 @@ public static class MenuSceneBuilder
         menu.transform.SetParent(root, false);
 
         Title(root);
-        ModeButton(root, "StoryButton", -420f, MenuArt.StoryRed, GameModeText.StoryModeName, "Find all 7 notebooks, then reach the exit", () => menu.GameModeClick(0), ui);
-        ModeButton(root, "EndlessButton", -620f, MenuArt.EndlessBlue, GameModeText.EndlessModeName, "Notebooks keep coming. Set a best record.", () => menu.GameModeClick(1), ui);
+        ModeButton(root, "StoryButton", -420f, MenuArt.StoryRed, GameModeText.StoryModeName, "Find all 7 notebooks, then reach the exit",
+            () => menu.GameModeClick(0), ui);
+        ModeButton(root, "EndlessButton", -620f, MenuArt.EndlessBlue, GameModeText.EndlessModeName, "Notebooks keep coming. Set a best record.",
+            () => menu.GameModeClick(1), ui);
         CoinPill(root, "CoinLabel", -60f, -50f);
         // Before the popups, which draw over it.
         CaptionsOfferCard(root, ui);
@@ -190,7 +192,8 @@ public static class MenuSceneBuilder
         UiKit.Text(UiKit.Place("Question", card, Anchor.Top, at: new(0f, -18f), size: new(600f, 150f)), "Text",
             "Show captions for sounds?\r\n<size=28>Footsteps, doors and voices, with where they come from.</size>", 38f, MenuArt.Ink);
         CaptionsOffer offer = card.gameObject.AddComponent<CaptionsOffer>();
-        UiKit.Button(UiKit.Place(CaptionsOfferYes, card, Anchor.BottomLeft, at: new(30f, 24f), size: new(280f, 90f)), "Captions on", Clicked(ui, () => offer.Answer(true)), new ButtonLook(MenuArt.BuyGreen, MenuArt.Ink, 36f));
+        UiKit.Button(UiKit.Place(CaptionsOfferYes, card, Anchor.BottomLeft, at: new(30f, 24f), size: new(280f, 90f)), "Captions on", Clicked(ui,
+            () => offer.Answer(true)), new ButtonLook(MenuArt.BuyGreen, MenuArt.Ink, 36f));
         UiKit.Button(UiKit.Place(CaptionsOfferNo, card, Anchor.BottomRight, at: new(-30f, 24f), size: new(280f, 90f)), "No, thanks",
             Clicked(ui, () => offer.Answer(false)), new ButtonLook(MenuArt.ButtonGrey, MenuArt.Ink, 36f));
     }
@@ -209,7 +212,8 @@ public static class MenuSceneBuilder
     // ---- popups -----------------------------------------------------------------------------------
 
     /// <summary>A dimmed full-screen layer (taking every click) with a centred window; returns the layer.</summary>
-    private static (GameObject layer, RectTransform window) Popup(Transform root, string name, string title, float width, float height, Action close, AudioSource ui)
+    private static (GameObject layer, RectTransform window) Popup(Transform root, string name, string title, float width, float height,
+        Action close, AudioSource ui)
     {
         RectTransform layer = UiKit.Fill(name, root);
         UiKit.Paint(layer, MenuArt.Dim);
@@ -324,7 +328,8 @@ public static class MenuSceneBuilder
         RectTransform iconRt = UiKit.Place("Icon", cell, Anchor.Top, at: new(0f, -16f), size: new(128f, 128f));
         entry.icon = UiKit.Paint(iconRt, Color.white);
         entry.icon.preserveAspect = true;
-        UiKit.Text(UiKit.Place("Name", cell, Anchor.Bottom, at: new(0f, 14f), size: new(170f, 50f)), "Text", caption, 24f, MenuArt.Ink, TextAnchor.MiddleCenter);
+        UiKit.Text(UiKit.Place("Name", cell, Anchor.Bottom, at: new(0f, 14f), size: new(170f, 50f)), "Text", caption, 24f, MenuArt.Ink,
+            TextAnchor.MiddleCenter);
 
         RectTransform badge = UiKit.Place("Owned", cell, Anchor.TopRight, at: new(-8f, -8f), size: new(56f, 56f));
         UiKit.Paint(badge, new Color(0.06f, 0.06f, 0.08f, 0.9f), UiKit.Disc);
@@ -344,8 +349,10 @@ public static class MenuSceneBuilder
         RectTransform iconRt = UiKit.Place("ItemIcon", panel, Anchor.Top, at: new(0f, -24f), size: new(200f, 200f));
         menu.itemIcon = UiKit.Paint(iconRt, Color.white);
         menu.itemIcon.preserveAspect = true;
-        menu.itemName = UiKit.Text(UiKit.Place("ItemName", panel, Anchor.Top, at: new(0f, -236f), size: new(540f, 70f)), "Text", "", 52f, MenuArt.Gold, TextAnchor.MiddleCenter, bold: true);
-        menu.itemDes = UiKit.Text(UiKit.Place("ItemDes", panel, Anchor.Top, at: new(0f, -316f), size: new(540f, 200f)), "Text", "", 28f, MenuArt.Ink, TextAnchor.UpperCenter);
+        menu.itemName = UiKit.Text(UiKit.Place("ItemName", panel, Anchor.Top, at: new(0f, -236f), size: new(540f, 70f)), "Text", "", 52f,
+            MenuArt.Gold, TextAnchor.MiddleCenter, bold: true);
+        menu.itemDes = UiKit.Text(UiKit.Place("ItemDes", panel, Anchor.Top, at: new(0f, -316f), size: new(540f, 200f)), "Text", "", 28f,
+            MenuArt.Ink, TextAnchor.UpperCenter);
 
         RectTransform price = UiKit.Place("Price", panel, Anchor.Bottom, at: new(0f, 160f), size: new(300f, 70f));
         UiKit.Paint(UiKit.Place("Coin", price, Anchor.Left, at: new(30f, 0f), size: new(64f, 64f)), Color.white, MenuArt.Coin);
@@ -356,7 +363,8 @@ public static class MenuSceneBuilder
         menu.buyBtn = UiKit.Button(buy, "Buy", Clicked(ui, menu.Buy), new ButtonLook(MenuArt.BuyGreen, MenuArt.Ink, 46f));
         menu.buyCanvasGroup = buy.gameObject.AddComponent<CanvasGroup>();
         RectTransform ads = UiKit.Place("AdsButton", panel, Anchor.BottomRight, at: new(-30f, 30f), size: new(260f, 110f));
-        menu.adsBtn = UiKit.Button(ads, "Free\r\n<size=26>watch an advert</size>", Clicked(ui, menu.BuyByAds), new ButtonLook(MenuArt.AdvertPurple, MenuArt.Ink, 40f));
+        menu.adsBtn = UiKit.Button(ads, "Free\r\n<size=26>watch an advert</size>", Clicked(ui, menu.BuyByAds), new ButtonLook(MenuArt.AdvertPurple,
+            MenuArt.Ink, 40f));
         menu.adsCanvasGroup = ads.gameObject.AddComponent<CanvasGroup>();
 
         RectTransform cannot = UiKit.Place("CannotBuyPanel", panel, Anchor.Bottom, at: new(0f, 30f), size: new(540f, 110f));

@@ -34,7 +34,8 @@ public static class UiKit
     /// <paramref name="size"/> big; the point <paramref name="pivot"/> of the element (the anchor's own point unless
     /// given) sits there.
     /// </summary>
-    public static RectTransform Place(string name, Component parent, Anchor anchor, Vector2 at = default, Vector2 size = default, Anchor? pivot = null)
+    public static RectTransform Place(string name, Component parent, Anchor anchor, Vector2 at = default, Vector2 size = default,
+        Anchor? pivot = null)
     {
         RectTransform rt = RectTransform.Create(name, parent.transform);
         rt.anchorMin = rt.anchorMax = anchor.Point;
