@@ -26,10 +26,10 @@ public static class SchoolCast
         PetBuilder.Record,
         BabyBuilder.Record,
         SpeakerManBuilder.Record,
+        BeanBuilder.Record,
+        CraftersBuilder.Record,
         // Still to come. Those marked outside listen from their start or act before the first wrong answer.
-        CharacterRecord.NotYetBuilt("Bean", standsOutside: true),
         CharacterRecord.NotYetBuilt("Granny"),
-        CharacterRecord.NotYetBuilt("Crafters"),
     }.ToDictionary(r => r.Id, StringComparer.Ordinal);
 
     /// <summary>
