@@ -88,12 +88,13 @@ public static class BeanBuilder
     private static void BuildModel(Transform model)
     {
         var body = new Material("Bean body") { mainTexture = PaintBody() };
+        var shirt = new Material("Bean shirt") { color = Shirt };
         var skin = new Material("Bean skin") { color = Skin };
         var shorts = new Material("Bean shorts") { color = Shorts };
         var shoe = new Material("Bean shoes") { color = Shoe };
         var beanie = new Material("Bean beanie") { color = Beanie };
         var band = new Material("Bean beanie band") { color = BeanieBand };
-        var gum = new Material("Bean gum") { color = GumPink, emissionColor = GumPink * 0.3f };
+        var gum = new Material("Bean gum") { color = GumPink };
 
         foreach ((string name, float x) in new[] { ("LegL", -0.14f), ("LegR", 0.14f) })
         {
@@ -118,7 +119,7 @@ public static class BeanBuilder
         {
             Transform arm = Joint(name, trunk, new Vector3(x * (BodyRadius - 0.02f), 0.56f, 0f));
             arm.localEulerAngles = new Vector3(0f, 0f, x * 10f);
-            Part("Sleeve", arm, Mesh.Cylinder(8, 0.07f, 0.12f), body, new Vector3(0f, -0.04f, 0f));
+            Part("Sleeve", arm, Mesh.Cylinder(8, 0.07f, 0.12f), shirt, new Vector3(0f, -0.04f, 0f));
             Part("Arm", arm, Mesh.Cylinder(8, 0.05f, 0.26f), skin, new Vector3(0f, -0.2f, 0f));
             Part("Hand", arm, RoundShapes.Ball("Hand", 0.065f, 8, 4), skin, new Vector3(0f, -0.35f, 0f));
         }
