@@ -87,6 +87,7 @@ public static class CraftersBuilder
         var paper = new Material("Crafter paper") { mainTexture = PaintPaper() };
         var hood = new Material("Crafter hood") { mainTexture = PaintHood() };
         var rope = new Material("Crafter rope") { color = Rope };
+        var sleeves = new Material("Crafter sleeves") { color = Paper * 0.95f };
         var shade = new Material("Crafter shade") { color = Shade };
         // The eyes glow in the dark halls and through the fog.
         var glow = new Material("Crafter eyes") { color = Glow, emissionColor = Glow, fogged = false };
@@ -106,7 +107,7 @@ public static class CraftersBuilder
         {
             Transform sleeve = Joint(name, cloak, new Vector3(x * 0.18f, 0.58f, 0.02f));
             sleeve.localEulerAngles = new Vector3(-35f, 0f, x * 18f);
-            Part("Sleeve", sleeve, Mesh.Cylinder(8, 0.06f, 0.3f), paper, new Vector3(0f, -0.14f, 0f));
+            Part("Sleeve", sleeve, Mesh.Cylinder(8, 0.06f, 0.3f), sleeves, new Vector3(0f, -0.14f, 0f));
             Part("Cuff", sleeve, Mesh.Cylinder(8, 0.045f, 0.02f), shade, new Vector3(0f, -0.3f, 0f));
         }
 

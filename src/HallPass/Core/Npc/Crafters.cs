@@ -68,6 +68,8 @@ public sealed class Crafters : NpcPatrol
         startPanic ??= StartPanic;
         panicModeMove ??= PanicModeMove;
         vanish ??= () => gameObject.SetActive(false);
+        // The base start has already picked the next node of a patrol; it stands on its home node instead.
+        if (lastNode is not null) SetTargetNode(lastNode);
         isAutoMoving = false;
         a = Commons.SetInterval(this, checkPlayerSight, SightInterval);
         b = Commons.SetInterval(this, runnawayCheck, RunnawayInterval);
