@@ -45,6 +45,10 @@ public static class BeanBuilder
         Attach = Attach,
     };
 
+    // One mesh and material for every blob spat: a spit makes only the small object that flies.
+    private static readonly Lazy<Mesh> GumMesh = new(() => RoundShapes.Ball("Gum", 0.16f, 10, 6));
+    private static readonly Lazy<Material> GumMaterial = new(() => new Material("Gum") { color = GumPink, emissionColor = GumPink * 0.45f });
+
     /// <summary>The flying blob of gum: a pink ball that glows a little, so it shows in the dark halls.</summary>
     public static readonly Template Gum = new("Gum", static () =>
     {
@@ -52,8 +56,8 @@ public static class BeanBuilder
         var blob = new GameObject("Blob");
         blob.transform.SetParent(root.transform, false);
         MeshRenderer r = blob.AddComponent<MeshRenderer>();
-        r.mesh = RoundShapes.Ball("Gum", 0.16f, 10, 6);
-        r.sharedMaterial = new Material("Gum") { color = GumPink, emissionColor = GumPink * 0.45f };
+        r.mesh = GumMesh.Value;
+        r.sharedMaterial = GumMaterial.Value;
         return root;
     });
 

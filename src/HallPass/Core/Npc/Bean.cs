@@ -114,8 +114,9 @@ public sealed class Bean : NpcPatrol
             if (other.IsDebuffedBy(this)) continue;
             Vector3 target = other.Position;
             if (target.x > ParkedX) continue;
-            if (Physics.Linecast(position, target, VisionMask)) continue;
+            // Range before sight: the same pick, with a line cast only for the few walkers near enough.
             if (CommonMath.SqrDistance(position, target) >= range) continue;
+            if (Physics.Linecast(position, target, VisionMask)) continue;
             Spit(other);
             return;
         }
