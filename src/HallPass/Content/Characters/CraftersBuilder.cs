@@ -6,7 +6,7 @@ using static HallPass.Content.Characters.ModelParts;
 namespace HallPass.Content.Characters;
 
 /// <summary>
-/// The crafter: a small figure in a hooded cloak of stitched brown paper, nothing in the hood but the dark
+/// The crafter: a small figure in a hooded cloak of stitched blue-grey paper, nothing in the hood but the dark
 /// and two glowing eyes, little feet scurrying underneath. Its clones are the same figure with a giggle.
 /// </summary>
 public static class CraftersBuilder
@@ -15,11 +15,11 @@ public static class CraftersBuilder
     public const float Height = 1.2f;
     public const float WalkSpeed = 6f;
 
-    private static readonly Color Paper = new(0.6f, 0.46f, 0.3f);
-    private static readonly Color Stitch = new(0.3f, 0.2f, 0.12f);
+    private static readonly Color Paper = new(0.46f, 0.5f, 0.6f);
+    private static readonly Color Stitch = new(0.85f, 0.82f, 0.7f);
     private static readonly Color Rope = new(0.78f, 0.7f, 0.5f);
     private static readonly Color Shade = new(0.03f, 0.03f, 0.04f);
-    private static readonly Color Glow = new(0.95f, 0.9f, 0.35f);
+    private static readonly Color Glow = new(0.75f, 1f, 0.95f);
 
     public static readonly CharacterRecord Record = new(CharacterId)
     {
@@ -119,7 +119,7 @@ public static class CraftersBuilder
             Part("Eye", hoodJoint, RoundShapes.Ball("Crafter eye", 0.028f, 8, 4), glow, new Vector3(x, 0.22f, 0.205f));
     }
 
-    /// <summary>Kraft paper with stitched seams running down it.</summary>
+    /// <summary>Craft paper with pale stitched seams running down it.</summary>
     private static Texture2D PaintPaper()
     {
         var p = new Painter(128, 64, Paper);

@@ -77,8 +77,8 @@ internal static class Portraits
     public static Sprite Crafters()
     {
         Painter p = Backdrop(new Color(0.3f, 0.4f, 0.3f));
-        var paper = new Color(0.6f, 0.46f, 0.3f);
-        var glow = new Color(0.95f, 0.9f, 0.35f);
+        var paper = new Color(0.46f, 0.5f, 0.6f);
+        var glow = new Color(0.75f, 1f, 0.95f);
         // A small hooded figure in stitched paper: nothing in the hood but the dark and two eyes.
         p.Triangle(new Vector2(0.22f, 0.02f), new Vector2(0.78f, 0.02f), new Vector2(0.5f, 0.62f), paper);
         p.Ellipse(0.5f, 0.62f, 0.2f, 0.22f, paper * 1.05f, 0.04f);
@@ -86,8 +86,8 @@ internal static class Portraits
         p.Ellipse(0.5f, 0.6f, 0.12f, 0.15f, Dark, 0.1f);
         p.Ellipse(0.45f, 0.62f, 0.025f, 0.025f, glow, 0.3f);
         p.Ellipse(0.55f, 0.62f, 0.025f, 0.025f, glow, 0.3f);
-        for (int i = 0; i < 5; i++) p.Line(new Vector2(0.48f + i * 0.005f, 0.08f + i * 0.1f), new Vector2(0.52f + i * 0.005f, 0.1f + i * 0.1f), 1f, paper * 0.5f);
-        p.Rect(0.3f, 0.3f, 0.7f, 0.32f, new Color(0.78f, 0.7f, 0.5f));
+        for (int i = 0; i < 5; i++) p.Line(new Vector2(0.48f + i * 0.005f, 0.08f + i * 0.1f), new Vector2(0.52f + i * 0.005f, 0.1f + i * 0.1f), 1f, new Color(0.85f, 0.82f, 0.7f));
+        p.Rect(0.3f, 0.3f, 0.7f, 0.32f, new Color(0.85f, 0.82f, 0.7f));
         return Finish(p, "Crafters");
     }
 
