@@ -2,7 +2,6 @@ using HallPass.Configs;
 using HallPass.Core.Controllers;
 using HallPass.Core.Managers;
 using HallPass.Core.Others;
-using Slate.Tweening;
 
 namespace HallPass.Core.Npc;
 
@@ -13,7 +12,7 @@ namespace HallPass.Core.Npc;
 /// the view. Each target carries at most one slow-down from a given spitter, and is not spat at again
 /// while it does.
 /// </summary>
-public sealed class Bean : NpcPatrol
+public sealed class Bean : NpcPatrol, ILateUpdate
 {
     public const float FindInterval = 0.7f;
     public const float FocusInterval = 0.1f;
@@ -44,9 +43,16 @@ public sealed class Bean : NpcPatrol
     /// <summary>The turn toward the target, running for the length of a spit; none otherwise.</summary>
     public RoutineHandle? focus;
 
-    // The one spit under way (a new one waits until focus is cleared), and its steps made once.
+    // The one spit under way (a new one waits until focus is cleared), stepped late in each frame on the
+    // scaled clock (also while a sweeper carries it), and the blob it throws: one per spitter, made at its first spit and shown for each flight, so a
+    // spit makes no garbage beyond the target's slow-down.
     private MovingObject? spitTarget;
-    private Action? onFirstWrong, findTarget, faceTarget, gumPlayer, throwGum, endSpit;
+    private float spitStart;
+    private bool gumDue;
+    private GameObject? blob;
+    private Vector3 blobFrom, blobTo;
+    private float blobStart;
+    private Action? onFirstWrong, findTarget, faceTarget;
     private bool listening;
 
     /// <summary>Whether the 0.7 s search runs (from the first wrong answer on).</summary>
@@ -64,20 +70,15 @@ public sealed class Bean : NpcPatrol
         onFirstWrong ??= OnFirstWrong;
         findTarget ??= FindTarget;
         faceTarget ??= FaceTarget;
-        gumPlayer ??= GumPlayer;
-        throwGum ??= ThrowGum;
-        endSpit ??= EndSpit;
         SignalHub.OnFirstWrong.AddListener(onFirstWrong);
         listening = true;
         animationComponent?.Play(move);
     }
 
-    protected override void OnDisable() => StopListening();
-
-    protected override void OnDestroy()
+    protected override void OnDisable()
     {
         StopListening();
-        base.OnDestroy();
+        if (blob.IsAlive()) blob!.SetActive(false);
     }
 
     private void StopListening()
@@ -126,21 +127,34 @@ public sealed class Bean : NpcPatrol
     public void Spit(MovingObject target)
     {
         spitTarget = target;
+        spitStart = Time.time;
+        gumDue = true;
         animationComponent?.Play(attack);
-        if (IsPlayer(target))
-        {
-            if (spit is not null) audioSource?.PlayOneShot(spit);
-            Commons.SetTimeout(this, gumPlayer!, GumDelay);
-        }
+        if (IsPlayer(target) && spit is not null) audioSource?.PlayOneShot(spit);
         isAutoMoving = false;
         isAutoLookat = false;
         FaceTarget();
         focus = Commons.SetInterval(this, faceTarget!, FocusInterval);
-        Commons.SetTimeout(this, throwGum!, GumDelay);
-        Commons.SetTimeout(this, endSpit!, SpitSeconds);
     }
 
-    private static bool IsPlayer(MovingObject target) => ReferenceEquals(target, PlayerController.Player);
+    /// <summary>The spit's steps and the blob's flight, on the scaled clock.</summary>
+    public void LateUpdate()
+    {
+        float now = Time.time;
+        if (blob is not null && blob.activeSelf) Fly(now);
+        if (spitTarget is null) return;
+        float spitElapsed = now - spitStart;
+        if (gumDue && spitElapsed >= GumDelay)
+        {
+            gumDue = false;
+            ThrowGum();
+            if (IsPlayer(spitTarget)) GumPlayer();
+            // A popup may have frozen the world; the rest of the spit waits for it.
+        }
+        if (spitElapsed >= SpitSeconds) EndSpit();
+    }
+
+    private static bool IsPlayer(MovingObject? target) => target is not null && ReferenceEquals(target, PlayerController.Player);
 
     private void FaceTarget()
     {
@@ -157,10 +171,24 @@ public sealed class Bean : NpcPatrol
     private void ThrowGum()
     {
         if (gumTemplate is null || !spitTarget.IsAlive()) return;
-        GameObject blob = Object.Instantiate(gumTemplate, Position + Vector3.up * GumHeight, Quaternion.identity);
-        blob.transform.DOMove(spitTarget!.Position + Vector3.up * TargetHeight, GumFlightSeconds)
-            .SetEase(Ease.Linear)
-            .OnComplete(() => Object.Destroy(blob));
+        if (!blob.IsAlive()) blob = Object.Instantiate(gumTemplate);
+        blobFrom = Position + Vector3.up * GumHeight;
+        blobTo = spitTarget!.Position + Vector3.up * TargetHeight;
+        blobStart = Time.time;
+        blob!.transform.position = blobFrom;
+        blob.SetActive(true);
+    }
+
+    // A straight, even flight; the blob is put away when it lands.
+    private void Fly(float now)
+    {
+        float t = (now - blobStart) / GumFlightSeconds;
+        if (t >= 1f)
+        {
+            blob!.SetActive(false);
+            return;
+        }
+        blob!.transform.position = Vector3.Lerp(blobFrom, blobTo, t);
     }
 
     private void EndSpit()
@@ -174,5 +202,12 @@ public sealed class Bean : NpcPatrol
         isAutoMoving = true;
         isAutoLookat = true;
         animationComponent?.Play(move);
+    }
+
+    protected override void OnDestroy()
+    {
+        StopListening();
+        if (blob.IsAlive()) Object.Destroy(blob!);
+        base.OnDestroy();
     }
 }
