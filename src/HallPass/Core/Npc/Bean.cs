@@ -44,8 +44,8 @@ public sealed class Bean : NpcPatrol, ILateUpdate
     public RoutineHandle? focus;
 
     // The one spit under way (a new one waits until focus is cleared), stepped late in each frame on the
-    // scaled clock (also while a sweeper carries it), and the blob it throws: one per spitter, made at its first spit and shown for each flight, so a
-    // spit makes no garbage beyond the target's slow-down.
+    // scaled clock (also while a sweeper carries it), and the blob it throws: one per spitter, made at its
+    // first spit and shown for each flight, so a spit makes no garbage beyond the target's slow-down.
     private MovingObject? spitTarget;
     private float spitStart;
     private bool gumDue;
