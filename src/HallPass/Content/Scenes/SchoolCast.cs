@@ -28,8 +28,7 @@ public static class SchoolCast
         SpeakerManBuilder.Record,
         BeanBuilder.Record,
         CraftersBuilder.Record,
-        // Still to come. Those marked outside listen from their start or act before the first wrong answer.
-        CharacterRecord.NotYetBuilt("Granny"),
+        GrannyBuilder.Record,
     }.ToDictionary(r => r.Id, StringComparer.Ordinal);
 
     /// <summary>

@@ -262,7 +262,7 @@ public sealed class RadarTests : IDisposable
         Assert.Equal(8f * 50f / new Vector2(8f, 60f).magnitude * Map.renderRadarRadius / 50f, raised.y, 0.2f);
         Assert.Single(DotsAt(raised));
 
-        // Far to the west, where no other subject's dot sits on the rim beside it.
+        // Far out to the west, beyond the building: east, the staff patrolling the east hall cross the same bearing.
         chaser.position = home + new Vector3(-120f, 0f, 8f);
         game.Host.Step(2);
         Image far = Assert.Single(DotsAt(Expected(chaser)));
