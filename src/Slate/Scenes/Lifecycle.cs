@@ -416,7 +416,7 @@ internal sealed class SlotList<T> where T : class
     }
 
     /// <summary>Calls <paramref name="visit"/> for each item present when the walk began and still present.</summary>
-    public void Walk(Action<T> visit)
+    public void Walk(Action<T> visit, IAllocationProbe? probe = null, string phase = "")
     {
         walking++;
         int end = count;
@@ -428,8 +428,10 @@ internal sealed class SlotList<T> where T : class
                 if (item is null) continue;
                 Behaviour? b = owners[i];
                 if (b is not null && !Lifecycle.ReadyForFrame(b)) continue;
+                AllocationMeter.Mark before = AllocationMeter.Begin(probe);
                 try { visit(item); }
                 catch (Exception e) { Log.Exception(e, $"{item.GetType().Name} on {(b is null ? "?" : b.gameObject.name)}"); }
+                AllocationMeter.End(probe, before, phase, item.GetType());
             }
         }
         finally

@@ -50,6 +50,8 @@ public abstract class Tween
         createdScaled = engine.Clock.TimeExact;
         createdReal = engine.Clock.UnscaledTimeExact;
         engine.GetOrAddSystem<TweenSystem>().Add(this);
+        // The tween itself and its closures were made by the caller, before this report.
+        if (engine.AllocationProbe is { } probe) probe.Record("make tween", GetType(), 1);
     }
 
     /// <summary>The object the tween works on (kill-by-target compares this exact object), or null.</summary>

@@ -34,7 +34,9 @@ public sealed class TweenSystem : IEngineSystem
 
     internal void Update()
     {
-        Clock clock = Engine.Current.Clock;
+        Engine engine = Engine.Current;
+        Clock clock = engine.Clock;
+        IAllocationProbe? probe = engine.AllocationProbe;
         double scaledNow = clock.TimeExact;
         double realNow = clock.UnscaledTimeExact;
         walking++;
@@ -51,6 +53,7 @@ public sealed class TweenSystem : IEngineSystem
                     continue;
                 }
                 double elapsed = t.realTime ? realNow - t.createdReal : scaledNow - t.createdScaled;
+                AllocationMeter.Mark before = AllocationMeter.Begin(probe);
                 try
                 {
                     t.Goto(elapsed);
@@ -60,6 +63,7 @@ public sealed class TweenSystem : IEngineSystem
                     Log.Exception(e, "Tween " + t);
                     t.EndQuietly();
                 }
+                AllocationMeter.End(probe, before, "tween", t.target?.GetType() ?? t.GetType());
             }
         }
         finally
