@@ -203,9 +203,10 @@ public sealed class RoutineScheduler
             if (Ready(r, fixedPhase))
             {
                 AllocationMeter.Mark before = AllocationMeter.Begin(probe);
-                Type? body = probe is null ? null : r.stack.Peek().GetType();
+                string phase = r.timerCallback is null ? "routine" : "timer";
+                Type? body = probe is null ? null : r.timerCallback is { } callback ? callback.Target?.GetType() ?? typeof(RoutineScheduler) : r.stack.Peek().GetType();
                 Advance(r);
-                AllocationMeter.End(probe, before, "routine", body!);
+                AllocationMeter.End(probe, before, phase, body!);
             }
             if (r.finished) needsCompact = true;
         }

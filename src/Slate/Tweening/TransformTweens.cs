@@ -34,11 +34,11 @@ public static class TransformTweens
 
     /// <summary>Turns the world rotation to (or, in the add modes, by) Euler degrees.</summary>
     public static RotationTween DORotate(this Transform t, Vector3 endValue, float duration, RotateMode mode = RotateMode.Fast) =>
-        new(t, "eulerAngles", () => t.rotation, q => t.rotation = q, endValue, duration, mode);
+        new(t, false, endValue, duration, mode);
 
     /// <summary>Turns the local rotation to (or, in the add modes, by) Euler degrees.</summary>
     public static RotationTween DOLocalRotate(this Transform t, Vector3 endValue, float duration, RotateMode mode = RotateMode.Fast) =>
-        new(t, "localEulerAngles", () => t.localRotation, q => t.localRotation = q, endValue, duration, mode);
+        new(t, true, endValue, duration, mode);
 
     public static QuaternionTween DORotateQuaternion(this Transform t, Quaternion endValue, float duration) =>
         new(t, "rotation", () => t.rotation, q => t.rotation = q, endValue, duration);
@@ -52,6 +52,21 @@ public static class TransformTweens
     /// </summary>
     public static LookAtTween DOLookAt(this Transform t, Vector3 towards, float duration, AxisConstraint axisConstraint = AxisConstraint.None, Vector3? up = null) =>
         new(t, towards, duration, axisConstraint, up ?? Vector3.up);
+
+    /// <summary>
+    /// <see cref="DOLocalRotate"/> from the engine's pool, for turns made all the time (doors, the view): the
+    /// handle controls this run only, and the tween is reused once it ends.
+    /// </summary>
+    public static TweenHandle PlayLocalRotate(this Transform t, Vector3 endValue, float duration, RotateMode mode = RotateMode.Fast) =>
+        new(RotationTween.Pooled(t, true, endValue, duration, mode));
+
+    /// <summary><see cref="DORotate"/> from the engine's pool (see <see cref="PlayLocalRotate"/>).</summary>
+    public static TweenHandle PlayRotate(this Transform t, Vector3 endValue, float duration, RotateMode mode = RotateMode.Fast) =>
+        new(RotationTween.Pooled(t, false, endValue, duration, mode));
+
+    /// <summary><see cref="DOLookAt"/> from the engine's pool (see <see cref="PlayLocalRotate"/>).</summary>
+    public static TweenHandle PlayLookAt(this Transform t, Vector3 towards, float duration, AxisConstraint axisConstraint = AxisConstraint.None, Vector3? up = null) =>
+        new(LookAtTween.Pooled(t, towards, duration, axisConstraint, up ?? Vector3.up));
 
     public static Vector3Tween DOScale(this Transform t, Vector3 endValue, float duration) =>
         new(t, "localScale", () => t.localScale, v => t.localScale = v, endValue, duration);

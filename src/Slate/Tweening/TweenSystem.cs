@@ -9,6 +9,7 @@ namespace Slate.Tweening;
 public sealed class TweenSystem : IEngineSystem
 {
     private readonly List<Tween> tweens = new(256);
+    private readonly Dictionary<Type, Stack<Tween>> pools = new();
     private int walking;
 
     /// <summary>Tweens running on their own (not nested in a sequence) that have not ended.</summary>
@@ -27,6 +28,20 @@ public sealed class TweenSystem : IEngineSystem
     }
 
     internal void Add(Tween tween) => tweens.Add(tween);
+
+    /// <summary>A pooled tween of type <typeparamref name="T"/>, not yet begun.</summary>
+    internal T Rent<T>(Func<T> make) where T : Tween
+    {
+        if (pools.TryGetValue(typeof(T), out Stack<Tween>? pool) && pool.Count > 0) return (T)pool.Pop();
+        return make();
+    }
+
+    private void Return(Tween tween)
+    {
+        tween.Recycle();
+        if (!pools.TryGetValue(tween.GetType(), out Stack<Tween>? pool)) pools[tween.GetType()] = pool = new Stack<Tween>();
+        pool.Push(tween);
+    }
 
     void IEngineSystem.OnLateFrame() => Update();
 
@@ -79,7 +94,12 @@ public sealed class TweenSystem : IEngineSystem
         for (int read = 0; read < tweens.Count; read++)
         {
             Tween t = tweens[read];
-            if (t.parent is not null || t.killed || t.complete) continue;
+            if (t.parent is not null || t.killed || t.complete)
+            {
+                // Only handles reach a pooled tween, and they check its run: it can go back at once.
+                if (t.pooled) Return(t);
+                continue;
+            }
             tweens[write++] = t;
         }
         if (write < tweens.Count) tweens.RemoveRange(write, tweens.Count - write);
