@@ -117,11 +117,13 @@ internal sealed class TriggerTracker
         Collect(go);
         Rigidbody? rb = self.rigidbodyCache;
         if (rb is not null && !rb.isDestroyed && !ReferenceEquals(rb.gameObject, go)) Collect(rb.gameObject);
+        IAllocationProbe? probe = listeners.Count > 0 && Engine.IsRunning ? Engine.Current.AllocationProbe : null;
         for (int i = 0; i < listeners.Count; i++)
         {
             ITriggerListener listener = listeners[i];
             var behaviour = (Behaviour)listener;
             if (!behaviour.isActiveAndEnabled) continue;
+            AllocationMeter.Mark before = AllocationMeter.Begin(probe);
             try
             {
                 switch (kind)
@@ -135,6 +137,7 @@ internal sealed class TriggerTracker
             {
                 Log.Exception(e, $"OnTrigger{kind} of {behaviour.GetType().Name} on {behaviour.gameObject.name}");
             }
+            AllocationMeter.End(probe, before, "trigger", behaviour.GetType());
         }
         listeners.Clear();
     }

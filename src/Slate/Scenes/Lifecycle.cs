@@ -232,12 +232,15 @@ public sealed class Lifecycle
         {
             case GameObject go:
                 engine.Routines.StopAllOn(go);
-                foreach (Component c in go.Components)
+                IReadOnlyList<Component> components = go.Components;
+                for (int i = 0; i < components.Count; i++)
                 {
+                    Component c = components[i];
                     c.destroyPending = true;
                     if (c is Behaviour b) Unlist(b);
                 }
-                foreach (Transform child in go.transform.Children) MarkPending(child.gameObject);
+                IReadOnlyList<Transform> children = go.transform.Children;
+                for (int i = 0; i < children.Count; i++) MarkPending(children[i].gameObject);
                 break;
             case Behaviour b:
                 engine.Routines.StopAll(b);

@@ -181,8 +181,10 @@ public sealed class RoutineScheduler
 
     internal void StopAllOn(GameObject go)
     {
-        foreach (Component c in go.Components)
-            if (c is Behaviour b) StopAll(b);
+        // By index: a foreach over the read-only view would box its enumerator at every deactivation.
+        IReadOnlyList<Component> components = go.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is Behaviour b) StopAll(b);
     }
 
     /// <summary>Frame phase: resumes routines waiting on frames, seconds, conditions or other routines.</summary>

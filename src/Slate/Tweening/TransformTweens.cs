@@ -68,6 +68,11 @@ public static class TransformTweens
     public static TweenHandle PlayLookAt(this Transform t, Vector3 towards, float duration, AxisConstraint axisConstraint = AxisConstraint.None, Vector3? up = null) =>
         new(LookAtTween.Pooled(t, towards, duration, axisConstraint, up ?? Vector3.up));
 
+    /// <summary><see cref="DOShakeRotation(Transform, float, Vector3, int, float, bool, ShakeRandomness)"/> from the engine's pool (see <see cref="PlayLocalRotate"/>).</summary>
+    public static TweenHandle PlayShakeRotation(this Transform t, float duration, Vector3 strength, int vibrato = 10, float randomness = 90f,
+        bool fadeOut = true, ShakeRandomness randomnessMode = ShakeRandomness.Full) =>
+        new(ShakeTween.PooledLocalRotation(t, duration, strength, false, vibrato, randomness, fadeOut, randomnessMode));
+
     public static Vector3Tween DOScale(this Transform t, Vector3 endValue, float duration) =>
         new(t, "localScale", () => t.localScale, v => t.localScale = v, endValue, duration);
 
@@ -109,6 +114,13 @@ public static class TransformTweens
 /// <summary>Tweens of other engine parts and of anything with an alpha or a colour.</summary>
 public static class TargetTweens
 {
+    /// <summary>
+    /// A fade of <paramref name="target"/>'s alpha from the engine's pool, for fades made all the time (hints,
+    /// icons): the handle controls this run only, and the tween is reused once it ends.
+    /// </summary>
+    public static TweenHandle PlayFade(this IAlphaTarget target, float endValue, float duration) =>
+        Tweens.PlayTo(target, "alpha", static t => ((IAlphaTarget)t).alpha, static (t, v) => ((IAlphaTarget)t).alpha = v, endValue, duration);
+
     /// <summary>Kills every tween whose target is exactly this object. Returns how many.</summary>
     public static int DOKill(this Object target, bool complete = false) => Tweens.Kill(target, complete);
 

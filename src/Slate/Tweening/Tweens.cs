@@ -27,6 +27,19 @@ public static class Tweens
     public static QuaternionTween To(Func<Quaternion> getter, Action<Quaternion> setter, Quaternion endValue, float duration) =>
         new(null, "value", getter, setter, endValue, duration);
 
+    /// <summary>
+    /// A tween of <paramref name="target"/>'s value from the engine's pool: read and written through
+    /// <paramref name="getter"/> and <paramref name="setter"/> given the target, which should be static lambdas
+    /// so that nothing is allocated. The handle controls this run only; the tween is reused once it ends.
+    /// </summary>
+    public static TweenHandle PlayTo(object target, string member, Func<object, float> getter, Action<object, float> setter, float endValue, float duration)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        ArgumentNullException.ThrowIfNull(getter);
+        ArgumentNullException.ThrowIfNull(setter);
+        return new(FloatTween.Pooled(target, member, getter, setter, endValue, duration));
+    }
+
     /// <summary>Shakes a 3-D value; a single strength shakes in every direction, a vector strength along its own axes.</summary>
     public static ShakeTween Shake(Func<Vector3> getter, Action<Vector3> setter, float duration, float strength, int vibrato = 10,
         float randomness = 90f, bool snapping = false, bool fadeOut = true, ShakeRandomness randomnessMode = ShakeRandomness.Full) =>
@@ -59,7 +72,10 @@ public static class Tweens
     /// <summary>Running tweens, not counting those nested in sequences.</summary>
     public static int ActiveCount => System.ActiveCount;
 
-    /// <summary>Adds the running tweens that involve <paramref name="target"/> (all of them for null) to <paramref name="results"/>.</summary>
+    /// <summary>
+    /// Adds the running tweens that involve <paramref name="target"/> (all of them for null) to <paramref name="results"/>.
+    /// Pooled tweens are among them: look at them, but keep none past the frame (they are reused once they end).
+    /// </summary>
     public static void Collect(object? target, List<Tween> results) => System.Collect(target, results);
 }
 
