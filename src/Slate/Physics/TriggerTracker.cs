@@ -22,11 +22,12 @@ internal sealed class TriggerTracker
 
     private readonly record struct Event(Kind kind, Collider a, Collider b);
 
-    private readonly Dictionary<long, Pair> byKey = new();
-    private readonly List<Pair> pairs = new();
-    private readonly Stack<Pair> pool = new();
-    private readonly List<Event> events = new();
-    private readonly List<ITriggerListener> listeners = new();
+    // Sized for a busy level up front: growing while a crowd walks through doors would be garbage mid-play.
+    private readonly Dictionary<long, Pair> byKey = new(256);
+    private readonly List<Pair> pairs = new(256);
+    private readonly Stack<Pair> pool = new(256);
+    private readonly List<Event> events = new(512);
+    private readonly List<ITriggerListener> listeners = new(16);
 
     public void Step(PhysicsWorld world, int step)
     {

@@ -152,6 +152,12 @@ public sealed class RoutineScheduler
         return handle;
     }
 
+    /// <summary>Makes routines until at least <paramref name="count"/> wait idle, so busy moments of play take them from the pool.</summary>
+    public void Reserve(int count)
+    {
+        while (pool.Count < count) pool.Push(new Routine());
+    }
+
     private static bool Accepts(Behaviour owner)
     {
         if (owner.isDestroyed || owner.destroyPending || !owner.gameObject.activeInHierarchy)
@@ -166,7 +172,7 @@ public sealed class RoutineScheduler
     {
         Routine routine = pool.Count > 0 ? pool.Pop() : new Routine();
         routine.Begin(owner);
-        (owner.routines ??= new List<Routine>(2)).Add(routine);
+        (owner.routines ??= new List<Routine>(8)).Add(routine);
         running.Add(routine);
         return routine;
     }

@@ -89,12 +89,14 @@ public sealed class ShakeTween : Tween
 
     private ShakeTween() { }
 
+    internal static ShakeTween NewPooled() => new();
+
     /// <summary>A pooled shake of <paramref name="transform"/>'s local rotation, for <see cref="TweenHandle"/>s.</summary>
     internal static ShakeTween PooledLocalRotation(Transform transform, float duration, Vector3 strength, bool uniformStrength,
         int vibrato, float randomness, bool fadeOut, ShakeRandomness randomnessMode)
     {
         if (vibrato < 0) throw new ArgumentOutOfRangeException(nameof(vibrato), "The vibrato is a count of shakes per second.");
-        ShakeTween tween = Engine.Current.GetOrAddSystem<TweenSystem>().Rent(static () => new ShakeTween());
+        ShakeTween tween = Engine.Current.GetOrAddSystem<TweenSystem>().Rent(NewPooled);
         tween.access = TweenAccess<Vector3>.Of(transform, static t => ((Transform)t).localEulerAngles,
             static (t, v) => ((Transform)t).localRotation = Quaternion.Euler(v));
         tween.Begin(transform, "localEulerAngles", duration);

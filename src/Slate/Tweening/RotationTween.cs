@@ -40,10 +40,12 @@ public sealed class RotationTween : Tween
 
     private RotationTween() { }
 
+    internal static RotationTween NewPooled() => new();
+
     /// <summary>A pooled run on a transform, for <see cref="TweenHandle"/>s.</summary>
     internal static RotationTween Pooled(Transform transform, bool local, Vector3 euler, float duration, RotateMode mode)
     {
-        RotationTween tween = Engine.Current.GetOrAddSystem<TweenSystem>().Rent(static () => new RotationTween());
+        RotationTween tween = Engine.Current.GetOrAddSystem<TweenSystem>().Rent(NewPooled);
         tween.transform = transform;
         tween.local = local;
         tween.givenEuler = euler;
@@ -140,10 +142,12 @@ public sealed class LookAtTween : Tween
 
     private LookAtTween() { }
 
+    internal static LookAtTween NewPooled() => new();
+
     /// <summary>A pooled run, for <see cref="TweenHandle"/>s.</summary>
     internal static LookAtTween Pooled(Transform transform, Vector3 towards, float duration, AxisConstraint constraint, Vector3 up)
     {
-        LookAtTween tween = Engine.Current.GetOrAddSystem<TweenSystem>().Rent(static () => new LookAtTween());
+        LookAtTween tween = Engine.Current.GetOrAddSystem<TweenSystem>().Rent(NewPooled);
         tween.transform = transform;
         tween.towards = towards;
         tween.constraint = constraint;

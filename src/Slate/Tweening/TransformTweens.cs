@@ -64,6 +64,16 @@ public static class TransformTweens
     public static TweenHandle PlayRotate(this Transform t, Vector3 endValue, float duration, RotateMode mode = RotateMode.Fast) =>
         new(RotationTween.Pooled(t, false, endValue, duration, mode));
 
+    /// <summary><see cref="DOMoveY"/> from the engine's pool (see <see cref="PlayLocalRotate"/>).</summary>
+    public static TweenHandle PlayMoveY(this Transform t, float endValue, float duration) =>
+        Tweens.PlayTo(t, "position.y", static o => ((Transform)o).position.y, static (o, v) =>
+        {
+            var transform = (Transform)o;
+            Vector3 p = transform.position;
+            p.y = v;
+            transform.position = p;
+        }, endValue, duration);
+
     /// <summary><see cref="DOLookAt"/> from the engine's pool (see <see cref="PlayLocalRotate"/>).</summary>
     public static TweenHandle PlayLookAt(this Transform t, Vector3 towards, float duration, AxisConstraint axisConstraint = AxisConstraint.None, Vector3? up = null) =>
         new(LookAtTween.Pooled(t, towards, duration, axisConstraint, up ?? Vector3.up));

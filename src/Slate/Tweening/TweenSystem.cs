@@ -36,6 +36,13 @@ public sealed class TweenSystem : IEngineSystem
         return make();
     }
 
+    /// <summary>Makes pooled tweens of type <typeparamref name="T"/> until at least <paramref name="count"/> wait idle.</summary>
+    internal void Reserve<T>(Func<T> make, int count) where T : Tween
+    {
+        if (!pools.TryGetValue(typeof(T), out Stack<Tween>? pool)) pools[typeof(T)] = pool = new Stack<Tween>(count);
+        while (pool.Count < count) pool.Push(make());
+    }
+
     private void Return(Tween tween)
     {
         tween.Recycle();

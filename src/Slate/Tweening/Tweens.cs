@@ -59,6 +59,19 @@ public static class Tweens
             vibrato, randomness, snapping, fadeOut, randomnessMode);
     }
 
+    /// <summary>
+    /// Fills the pools of the pooled tweens up front (a level does this at load for its doors and the like),
+    /// so that the busiest moment of play takes idle tweens instead of making new ones.
+    /// </summary>
+    public static void Reserve(int turns = 0, int looks = 0, int fades = 0, int shakes = 0)
+    {
+        TweenSystem system = System;
+        system.Reserve(RotationTween.NewPooled, turns);
+        system.Reserve(LookAtTween.NewPooled, looks);
+        system.Reserve(FloatTween.NewPooled, fades);
+        system.Reserve(ShakeTween.NewPooled, shakes);
+    }
+
     /// <summary>A new, empty sequence; fill it in the same frame.</summary>
     public static Sequence Sequence() => new();
 

@@ -74,10 +74,12 @@ public sealed class FloatTween : ValueTween<float>
 
     private FloatTween() { }
 
+    internal static FloatTween NewPooled() => new();
+
     /// <summary>A pooled run, for <see cref="TweenHandle"/>s; <paramref name="getter"/> and <paramref name="setter"/> should be static.</summary>
     internal static FloatTween Pooled(object target, string member, Func<object, float> getter, Action<object, float> setter, float endValue, float duration)
     {
-        FloatTween tween = Engine.Current.GetOrAddSystem<TweenSystem>().Rent(static () => new FloatTween());
+        FloatTween tween = Engine.Current.GetOrAddSystem<TweenSystem>().Rent(NewPooled);
         tween.BeginPooled(target, member, getter, setter, endValue, duration);
         return tween;
     }

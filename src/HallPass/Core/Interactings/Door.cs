@@ -36,7 +36,7 @@ public class Door : Behaviour, IItemInteractor
     private bool isOpening;
     private RoutineHandle? autoClose;
     private RoutineHandle? lockedHintRoutine;
-    // Made once: doors open and close all through a chase.
+    // Made at start: doors open and close all through a chase.
     private Action? autoCloseAction;
     private Action? removeLockedHint;
     /// <summary>Whoever opened the door last: the entering body's object, or the player's body.</summary>
@@ -49,7 +49,12 @@ public class Door : Behaviour, IItemInteractor
 
     private static GameDesign Design => GameDesign.Instance ?? DefaultDesign;
 
-    protected override void Start() => CloseDoor(true);
+    protected override void Start()
+    {
+        autoCloseAction ??= AutoClose;
+        removeLockedHint ??= RemoveLockedHint;
+        CloseDoor(true);
+    }
 
     protected override void OnDestroy()
     {
