@@ -176,7 +176,7 @@ public sealed class PlayerBot
         if (Now - lastProgressTime > StuckSeconds)
         {
             Stuck = true;
-            StuckReason = goal?.ToString() ?? "no goal";
+            StuckReason = (goal?.ToString() ?? "no goal") + StuckContext();
             ReleaseAll();
             return;
         }
@@ -193,6 +193,19 @@ public sealed class PlayerBot
             return;
         }
         if (UIManager.Instance.IsAlive()) InLevel(UIManager.Instance!);
+    }
+
+    /// <summary>Where the bot stood and what it held when it got stuck: enough to tell a blocked way from a full row.</summary>
+    private string StuckContext()
+    {
+        Character? body = PlayerController.Player;
+        string where = body.IsAlive() ? $" from ({body!.transform.position.x:0.#}, {body.transform.position.z:0.#})" : "";
+        UIManager? hud = UIManager.Instance;
+        if (!hud.IsAlive()) return where;
+        string row = string.Join(",", hud!.holdingItems.Where(s => s.IsAlive() && !s.IsEmpty).Select(s => $"{s.Item}x{s.Count}"));
+        string state = StateStream.Instance.IsAlive() ? StateStream.Instance!.CurrentText ?? "" : "";
+        return $"{where}, row [{row}], time scale {Time.timeScale:0.##}" + (Portal.IsCanTeleport ? ", portal open" : "")
+            + (GameplayCore.IsInDetentionTime ? ", in detention" : "") + (IntroducePopup.Instance is { IsOpen: true } ? ", introduction open" : "") + (state.Length > 0 ? $", state \"{state}\"" : "") + (path is null ? ", no path" : $", path {path.Count} points");
     }
 
     private void OnSceneChanged()
@@ -472,7 +485,7 @@ public sealed class PlayerBot
 
     // ---- walking ----------------------------------------------------------------------------------------
 
-    private enum GoalKind { Notebook, Item, Lock, Exit, Room, Flee }
+    private enum GoalKind { Notebook, Item, Lock, Exit, Room, Flee, Portal, Give }
 
     private sealed record Goal(GoalKind Kind, Vector3 Target, Object? Thing, string Name)
     {
@@ -557,6 +570,12 @@ public sealed class PlayerBot
             case GoalKind.Notebook when Flat(goal.Target - position).magnitude < NotebookStandOff + 0.6f && planner.ClearLine(position, goal.Target, 0.1f):
                 TakeNotebook(hud, (NoteBook)goal.Thing!, position);
                 return;
+            case GoalKind.Give when Flat(goal.Target - position).magnitude < GiveDistance:
+                GiveItem(hud, (Bully)goal.Thing!, position);
+                return;
+            case GoalKind.Portal when Flat(goal.Target - position).magnitude < 1.5f || !Portal.IsCanTeleport:
+                StepThroughPortal((Portal)goal.Thing!, position);
+                return;
             case GoalKind.Lock when Flat(goal.Target - position).magnitude < ArriveDistance:
                 UseKey(hud, goal, position);
                 return;
@@ -596,6 +615,11 @@ public sealed class PlayerBot
             return exit is null ? null : new Goal(GoalKind.Exit, Flat(exit.transform.position), exit, "exit");
         }
 
+        // A full row with nothing usable and no key: the office portal left open by a detention holds
+        // the alarm clock back. A player walks through it, and the clock can be thrown again.
+        if (FilledSlots() >= 5 && HeldSlot(ItemIdentity.Key) is null && !AnyUsableWithoutTarget() && OpenPortal() is { } portal)
+            return new Goal(GoalKind.Portal, Flat(portal.transform.position + (portal.portalSurface.IsAlive() ? portal.portalSurface!.transform.forward : portal.transform.forward) * 1.2f), portal, portal.gameObject.name);
+
         // Items lying close to the way are picked up first, as a player would.
         Goal? item = NearItem(position);
         if (item is not null) return item;
@@ -620,9 +644,78 @@ public sealed class PlayerBot
                 best = new Goal(GoalKind.Notebook, at, note, note.gameObject.name);
             }
         }
+        if (lockedAway is not null && HeldSlot(ItemIdentity.Key) is null)
+        {
+            // A notebook lies behind a locked door: the key is fetched while the row still has room for it
+            // (gifts and vending machines fill the row without asking).
+            if (FilledSlots() >= 5 && !AnyUsableWithoutTarget() && GiveAwayGoal() is { } give) return give;
+            if (KeyGoal(position, Flat(lockedAway.transform.position)) is { } keyFirst) return keyFirst;
+        }
         if (best is not null) return best;
         if (lockedAway is not null) return KeyGoal(position, Flat(lockedAway.transform.position));
         return null;
+    }
+
+    /// <summary>
+    /// A full row that leaves no room for the key and holds nothing usable on its own: the bully takes
+    /// anything but a bone or the key, so the kind held in the fewest units goes to him.
+    /// </summary>
+    private Goal? GiveAwayGoal()
+    {
+        if (!bully.IsAlive()) bully = Object.FindFirstObjectByType<Bully>();
+        if (!bully.IsAlive() || !bully!.gameObject.activeInHierarchy || givenUp.Contains(bully)) return null;
+        if (FewestHeld(bully.AcceptType) is null) return null;
+        return new Goal(GoalKind.Give, Flat(bully.transform.position), bully, "bully");
+    }
+
+    private Bully? bully;
+
+    /// <summary>Just outside the blocker he closes the corridor with; his item ray reaches well past it.</summary>
+    private const float GiveDistance = Content.Characters.BullyBuilder.ObstacleRadius + 1.3f;
+
+    /// <summary>The row's slot holding the fewest units of a kind <paramref name="accepted"/> takes.</summary>
+    private static int? FewestHeld(ItemIdentity accepted)
+    {
+        UIManager? hud = UIManager.Instance;
+        if (!hud.IsAlive()) return null;
+        int? chosen = null;
+        for (int i = 0; i < hud!.holdingItems.Count && i < 5; i++)
+        {
+            ItemSlot slot = hud.holdingItems[i];
+            if (!slot.IsAlive() || slot.IsEmpty || slot.Item is not { } item || (item.Id & ~accepted) != 0) continue;
+            if (chosen is null || slot.Count < hud.holdingItems[chosen.Value].Count) chosen = i;
+        }
+        return chosen;
+    }
+
+    /// <summary>Next to the bully: faces him, picks the item and hands it over with the use key.</summary>
+    private void GiveItem(UIManager hud, Bully taker, Vector3 position)
+    {
+        ReleaseMovement();
+        Face(taker.transform.position - position);
+        if (facingSince < 0) facingSince = Now;
+        if (FilledSlots() < 5 || FewestHeld(taker.AcceptType) is not { } index)
+        {
+            Progress();
+            goal = null;
+            nextPlanTime = Now;
+            return;
+        }
+        if (!ReferenceEquals(hud.FocusingItem, hud.holdingItems[index]))
+        {
+            hands.Tap(KeyCode.Alpha1 + index);
+            return;
+        }
+        bool aimed = ReferenceEquals(hud.itemInteractor, taker) || hud.itemInteractor is InteractorRelay { target: Bully };
+        if (aimed && Now - facingSince > 0.3)
+        {
+            Mark("gave-bully");
+            hands.Tap(KeyCode.E);
+            facingSince = Now;
+            return;
+        }
+        // Not in the crosshair yet: a step closer.
+        if (!aimed && Now - facingSince > 1.5) hands.Input.Press(KeyCode.W);
     }
 
     /// <summary>Whatever stands between the bot and a place behind a locked door: the key first, then the lock.</summary>
@@ -887,6 +980,38 @@ public sealed class PlayerBot
             Mark("made-room");
             hands.Tap(KeyCode.E);
         }
+    }
+
+    private static bool AnyUsableWithoutTarget()
+    {
+        UIManager? hud = UIManager.Instance;
+        if (!hud.IsAlive()) return false;
+        foreach (ItemSlot slot in hud!.holdingItems)
+            if (slot.IsAlive() && !slot.IsEmpty && slot.Item is { } item && item.CanInteractBy(null)) return true;
+        return false;
+    }
+
+    private static Portal? OpenPortal()
+    {
+        if (!Portal.IsCanTeleport) return null;
+        foreach (Portal portal in Object.FindObjectsByType<Portal>())
+            if (portal.gameObject.activeInHierarchy && portal.IsConnected) return portal;
+        return null;
+    }
+
+    /// <summary>In front of the open portal: faces it and walks in; the teleport closes it.</summary>
+    private void StepThroughPortal(Portal portal, Vector3 position)
+    {
+        ReleaseMovement();
+        if (!Portal.IsCanTeleport || !portal.gameObject.activeInHierarchy)
+        {
+            Progress();
+            goal = null;
+            nextPlanTime = Now;
+            return;
+        }
+        Vector3 eye = Flat(EyeTransform()?.position ?? position);
+        if (Math.Abs(Face(portal.transform.position - eye)) < 20f) hands.Input.Press(KeyCode.W);
     }
 
     private static int FilledSlots()

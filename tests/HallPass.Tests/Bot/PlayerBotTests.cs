@@ -7,6 +7,7 @@ using HallPass.Core.Controllers;
 using HallPass.Core.Items;
 using HallPass.Core.Managers;
 using HallPass.Core.Npc.ItemInteractors;
+using HallPass.Core.Others;
 using HallPass.Menus;
 using Slate.UI;
 using HallPass.Tests.Support;
@@ -59,6 +60,61 @@ public sealed class PlayerBotTests
         string[] rooms = session.Bot.Planner!.Map.Get(PlacementKind.Room).Select(r => r.Id).ToArray();
         string[] missed = rooms.Except(report.Rooms).ToArray();
         Assert.True(missed.Length == 0, $"rooms never reached: {string.Join(", ", missed)} ({report.Line()})");
+    }
+
+    [Fact]
+    public void A_full_row_held_back_by_an_open_portal_is_freed_by_walking_through_the_portal()
+    {
+        using var session = new BotSession(1, BotMode.Tour);
+        EnterPastTheGate(session);
+        // Five kinds in the row, none the key; the only self-usable one, the clock, waits for the portal.
+        foreach (ItemIdentity id in new[] { ItemIdentity.Spray, ItemIdentity.Scissors, ItemIdentity.Soda, ItemIdentity.Bone, ItemIdentity.AlarmClock })
+            Assert.True(GameplayCore.LootItem(HallPass.Configs.ItemDefine.Instance!.GetItem(id)!), $"{id} did not fit in the row");
+        session.Frame();
+        Assert.Equal(5, UIManager.Instance!.holdingItems.Count(s => !s.IsEmpty));
+        Portal portal = Object.FindObjectsByType<Portal>(includeInactive: true).Single(p => p is not BlindPortal);
+        portal.gameObject.SetActive(true);
+        Portal.IsCanTeleport = true;
+        Assert.DoesNotContain(UIManager.Instance!.holdingItems, s => !s.IsEmpty && s.Item!.CanInteractBy(null));
+
+        for (int i = 0; i < 90 * 60 && Portal.IsCanTeleport && !session.Bot.Stuck; i++) session.Frame();
+
+        Assert.False(Portal.IsCanTeleport, "the bot never walked through the open portal: " + session.Bot.GoalText + $", standing at {PlayerController.Player!.transform.position}" + (session.Bot.Stuck ? ", stuck" : ""));
+        Assert.True(HallPass.Configs.ItemDefine.Instance!.GetItem(ItemIdentity.AlarmClock)!.CanInteractBy(null));
+        // Out of the far end and on its way again.
+        Vector3 arrival = PlayerController.Player!.transform.position;
+        for (int i = 0; i < 30 * 60; i++) session.Frame();
+        Assert.True((PlayerController.Player!.transform.position - arrival).magnitude > 5f,
+            $"the bot did not walk on from the portal's far end at {arrival}: {session.Bot.GoalText}, now at {PlayerController.Player!.transform.position}");
+    }
+
+    // Seed 4 places a notebook in the storage room: without the key it cannot be won.
+    [Fact]
+    public void A_full_row_without_the_key_hands_an_item_to_the_bully_and_then_fetches_the_key()
+    {
+        using var session = new BotSession(4, BotMode.Tour);
+        EnterPastTheGate(session);
+        foreach (ItemIdentity id in new[] { ItemIdentity.Spray, ItemIdentity.Scissors, ItemIdentity.Soda, ItemIdentity.Coin, ItemIdentity.CassetteTape })
+            Assert.True(GameplayCore.LootItem(HallPass.Configs.ItemDefine.Instance!.GetItem(id)!), $"{id} did not fit in the row");
+        var moments = new List<string>();
+        session.Bot.Moment += moments.Add;
+
+        for (int i = 0; i < 120 * 60 && !GameplayCore.GetAllItemUniqueKey().Contains(ItemIdentity.Key) && !session.Bot.Stuck; i++) session.Frame();
+
+        Assert.Contains("gave-bully", moments);
+        Assert.True(GameplayCore.GetAllItemUniqueKey().Contains(ItemIdentity.Key),
+            $"the bot never took the key: {session.Bot.GoalText}, row {string.Join(",", GameplayCore.GetAllItemUniqueKey())}");
+    }
+
+    /// <summary>Runs the bot from the menu into the school and on until its first notebook has opened the lobby's gate.</summary>
+    private static void EnterPastTheGate(BotSession session)
+    {
+        IntroducePopup.ScriptedRunSkips = IntroducePopup.AllThings;
+        for (int i = 0; i < 60 * 60 && !(UIManager.Instance.IsAlive() && PlayerController.Player.IsAlive()); i++) session.Frame();
+        Assert.True(PlayerController.Player.IsAlive(), "the bot never reached the school");
+        for (int i = 0; i < 180 * 60 && GameplayCore.CollectedNotebookCount < 1; i++) session.Frame();
+        Assert.True(GameplayCore.CollectedNotebookCount >= 1, "the bot took no notebook in three minutes");
+        for (int i = 0; i < 60; i++) session.Frame();
     }
 
     [Fact]
