@@ -36,6 +36,7 @@ public sealed class PathService : IDisposable
     private readonly Stack<Request> pool = new();
     private readonly Stack<PathResult> results = new();
     private const int KeptResults = 64;
+    private const int InitialWaypoints = 160;
     private readonly Thread worker;
     private readonly LogBook? log;
     private long lastId;
@@ -187,7 +188,8 @@ public sealed class PathService : IDisposable
                 return reused;
             }
         }
-        return new PathResult { owner = this };
+        // Room for a long path from the start: a reused list that grows is garbage too.
+        return new PathResult(new List<Vector3>(InitialWaypoints)) { owner = this };
     }
 
     private void WriteError(string text)
