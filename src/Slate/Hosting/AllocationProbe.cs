@@ -43,9 +43,9 @@ internal static class AllocationMeter
     public static void End(IAllocationProbe? probe, Mark mark, string phase, Type who)
     {
         if (probe is null) return;
-        long total = GC.GetAllocatedBytesForCurrentThread() - mark.start;
-        long own = total - _nested;
-        _nested = mark.outerNested + total;
+        long own = GC.GetAllocatedBytesForCurrentThread() - mark.start - _nested;
         if (own > 0) probe.Record(phase, who, own);
+        // Read after the report, so that what the probe itself allocated is not charged to the caller.
+        _nested = mark.outerNested + (GC.GetAllocatedBytesForCurrentThread() - mark.start);
     }
 }
