@@ -121,7 +121,7 @@ internal sealed class AllocationTally : IAllocationProbe
 
     public void Print(int frames)
     {
-        Console.WriteLine(tally.Count == 0 ? "allocation breakdown: nothing allocated" : "allocation breakdown (reports nest; the probe's own bookkeeping is in the totals above):");
+        Console.WriteLine(tally.Count == 0 ? "allocation breakdown: nothing allocated" : "allocation breakdown (each line a callback's own bytes; the probe's bookkeeping is in the totals above):");
         foreach (var ((phase, who), (bytes, times)) in tally.OrderByDescending(e => e.Value.bytes).Take(40))
             Console.WriteLine($"  {bytes / (double)frames,8:F1} B/frame  {bytes,9} B in {times,5} calls  {phase,-12} {who.FullName}");
     }
