@@ -11,14 +11,15 @@ public enum BotResult { Win, Loss, Stuck, Timeout }
 
 /// <summary>One headless run's report: how it ended, notebooks, game time, error lines of the log.</summary>
 public sealed record BotReport(int Seed, BotMode Mode, BotResult Result, int Notebooks, double GameSeconds, double WallSeconds,
-    int Revives, int Catches, IReadOnlyList<string> Errors, IReadOnlyCollection<string> Rooms, string? StuckAt)
+    int Revives, int Catches, IReadOnlyList<string> Errors, IReadOnlyCollection<string> Rooms, string? StuckAt,
+    int CheckInsAsked = 0, int CheckInsPassed = 0)
 {
     /// <summary>An error line that carries an exception's trace.</summary>
     public bool HasException => Errors.Any(e => e.Contains("Exception", StringComparison.Ordinal));
 
     public string Line() =>
         $"seed {Seed} {Mode.ToString().ToLowerInvariant()}: {Result.ToString().ToLowerInvariant()}, notebooks {Notebooks}, " +
-        $"game {GameSeconds:0} s, wall {WallSeconds:0.0} s, revives {Revives}, catches {Catches}" +
+        $"game {GameSeconds:0} s, wall {WallSeconds:0.0} s, revives {Revives}, catches {Catches}, check-ins {CheckInsPassed}/{CheckInsAsked}" +
         (StuckAt is null ? "" : $", stuck at {StuckAt}") + (Errors.Count == 0 ? "" : $", {Errors.Count} error line(s)");
 }
 
@@ -28,13 +29,21 @@ public sealed record BotReport(int Seed, BotMode Mode, BotResult Result, int Not
 /// </summary>
 public sealed class BotSession : IDisposable
 {
+    /// <summary>
+    /// Seconds between Granny's check-ins in bot runs. Her own three minutes are longer than a whole tour,
+    /// so the bot would never meet one; a shorter period makes every run answer two or three.
+    /// </summary>
+    public const float DefaultCheckInPeriod = 60f;
+
     private readonly int seed;
 
-    public BotSession(int seed, BotMode mode, BotTask task = BotTask.Story, string? dataFolder = null)
+    /// <param name="checkInPeriod">Seconds between Granny's check-ins; 0 keeps her own period.</param>
+    public BotSession(int seed, BotMode mode, BotTask task = BotTask.Story, string? dataFolder = null, float checkInPeriod = DefaultCheckInPeriod)
     {
         this.seed = seed;
         ResetProcessState(seed);
         LaunchRules.CatchesIgnored = mode == BotMode.Tour;
+        LaunchRules.CheckInPeriod = checkInPeriod;
         Host = HeadlessHost.Create(dataFolder, seed);
         GameScenes.Register(Host.Scenes);
         Host.Scenes.LoadNow(GameScenes.Menu);
@@ -56,7 +65,8 @@ public sealed class BotSession : IDisposable
             : Bot.Ends[^1].Won ? BotResult.Win : BotResult.Loss;
         int notebooks = Bot.Ends.Count > 0 ? Bot.Ends[^1].Notebooks : GameplayCore.CollectedNotebookCount;
         return new BotReport(seed, Bot.Mode, result, notebooks, Host.Clock.UnscaledTimeExact - start, watch.Elapsed.TotalSeconds,
-            Bot.Revives, Bot.Catches, ErrorLines(), Bot.RoomsReached.ToArray(), Bot.Stuck ? Bot.StuckReason : null);
+            Bot.Revives, Bot.Catches, ErrorLines(), Bot.RoomsReached.ToArray(), Bot.Stuck ? Bot.StuckReason : null,
+            Bot.CheckInsAsked, Bot.CheckInsPassed);
     }
 
     /// <summary>One bot decision and one frame.</summary>

@@ -129,6 +129,10 @@ public sealed class PlayerBot
     public int Retries { get; private set; }
     public int Catches { get; private set; }
 
+    /// <summary>Granny's check-ins the HUD's clock asked for, and the ones the bot made in time.</summary>
+    public int CheckInsAsked { get; private set; }
+    public int CheckInsPassed { get; private set; }
+
     /// <summary>True once a run has ended and the bot stops there (<see cref="AfterRun.Stop"/>).</summary>
     public bool Finished { get; private set; }
 
@@ -143,7 +147,8 @@ public sealed class PlayerBot
     /// <summary>
     /// Raised once per name at moments worth a look on screen: "room-ID" on first entering a room, "pad",
     /// "hint-WORDS" (each door or barrier hint on the HUD's state line), "key-aimed" (the key chosen, its lock in the crosshair), "key" (the key used), "unlocked",
-    /// "intro-SUBJECT" (an introduction popup, before it is closed), "win" and "loss".
+    /// "intro-SUBJECT" (an introduction popup, before it is closed), "check-in" (the clock up), "checking-in"
+    /// (standing in the room, the clock still up), "checked-in", "check-in-missed", "win" and "loss".
     /// </summary>
     public event Action<string>? Moment;
 
@@ -220,6 +225,9 @@ public sealed class PlayerBot
         runStartTime = Now;
         runEnded = false;
         lastNotebooks = 0;
+        clockWasUp = false;
+        lastClockText = "";
+        checkInSpot = null;
         Progress();
     }
 
@@ -332,6 +340,7 @@ public sealed class PlayerBot
             return;
         }
         reviveTried = false;
+        WatchCheckIn(hud);
         if (LeaveAfterSeconds > 0 && !runEnded && Now - runStartTime > LeaveAfterSeconds)
         {
             LeaveRun(hud);
@@ -485,7 +494,7 @@ public sealed class PlayerBot
 
     // ---- walking ----------------------------------------------------------------------------------------
 
-    private enum GoalKind { Notebook, Item, Lock, Exit, Room, Flee, Portal, Give }
+    private enum GoalKind { Notebook, Item, Lock, Exit, Room, Flee, Portal, Give, CheckIn }
 
     private sealed record Goal(GoalKind Kind, Vector3 Target, Object? Thing, string Name)
     {
@@ -515,6 +524,7 @@ public sealed class PlayerBot
         {
             planner.Refresh();
             Goal? chosen = Mode == BotMode.Play ? FleeGoal(position) : null;
+            chosen ??= CheckInGoal(position);
             chosen ??= ChooseGoal(position);
             if (chosen is null)
             {
@@ -579,6 +589,10 @@ public sealed class PlayerBot
             case GoalKind.Lock when Flat(goal.Target - position).magnitude < ArriveDistance:
                 UseKey(hud, goal, position);
                 return;
+            case GoalKind.CheckIn when Flat(goal.Target - position).magnitude < 1f || (InRoom(goal.Name, position) && planner.ClearLine(position, RoomCentre(goal.Name), 0.1f)
+                && Flat(RoomCentre(goal.Name) - position).magnitude < CheckInStand + 1f):
+                WaitForCheckIn(goal, position);
+                return;
             case GoalKind.Room when InRoom(goal.Name, position):
                 roomsReached.Add(goal.Name);
                 Progress();
@@ -586,7 +600,7 @@ public sealed class PlayerBot
                 return;
         }
         facingSince = -1;
-        bool hurry = Mode == BotMode.Tour || (Tarvel.Instance.IsAlive() && GameplayCore.WrongCount > 0);
+        bool hurry = Mode == BotMode.Tour || (Tarvel.Instance.IsAlive() && GameplayCore.WrongCount > 0) || goal.Kind == GoalKind.CheckIn;
         // Running where the principal watches ends in his office; fleeing the chaser is worth it anyway.
         FollowPath(position, running: goal.Kind == GoalKind.Flee || (hurry && !PrincipalWatches(position)));
     }
@@ -845,8 +859,15 @@ public sealed class PlayerBot
     private Goal? FleeGoal(Vector3 position)
     {
         Tarvel? chaser = Tarvel.Instance;
-        if (!chaser.IsAlive() || GameplayCore.WrongCount < 1) return null;
-        Vector3 threat = Flat(chaser!.transform.position);
+        if (GameplayCore.WrongCount < 1) return null;
+        // The nearer of the chaser and a hunting Granny is the one to run from.
+        Vector3? nearest = chaser.IsAlive() && chaser!.gameObject.activeInHierarchy ? Flat(chaser.transform.position) : null;
+        if (HuntingGranny() is { } hunter)
+        {
+            Vector3 at = Flat(hunter.transform.position);
+            if (nearest is null || Flat(at - position).magnitude < Flat(nearest.Value - position).magnitude) nearest = at;
+        }
+        if (nearest is not { } threat) return null;
         Vector3 away = position - threat;
         if (away.magnitude > FleeDistance) return null;
         GameplayCore? core = GameplayCore.Instance;
@@ -871,6 +892,109 @@ public sealed class PlayerBot
             }
         }
         return best is null ? null : new Goal(GoalKind.Flee, Flat(best.transform.position), best, best.gameObject.name);
+    }
+
+    // ---- Granny's check-ins ----------------------------------------------------------------------------
+
+    /// <summary>How far from the room's middle the bot waits: in plain view of her meeting point, out of her way.</summary>
+    private const float CheckInStand = 3f;
+    private const string CheckInPrefix = "Go to ", CheckInSuffix = " to check-in", CheckedInWord = "successfully";
+
+    private bool clockWasUp;
+    private string lastClockText = "";
+    private string checkInRoom = "HeadmasterRoom";
+    private Vector3? checkInSpot;
+    private Granny? granny;
+
+    /// <summary>Whether the HUD's check-in clock is up, as a player sees it.</summary>
+    private static Label? CheckInClock(UIManager hud)
+    {
+        Transform? clock = hud.transform.Find(HallPass.Content.Hud.HudBuilder.GrannyClockName);
+        if (clock is null || !clock.gameObject.activeInHierarchy) return null;
+        // Up with a number on it: at a level's start it is briefly there, blank, until it hides itself.
+        Label? seconds = clock.gameObject.GetComponentInChildren<Label>();
+        return seconds is not null && seconds.text.Length > 0 ? seconds : null;
+    }
+
+    /// <summary>Reads the clock and the state line: where to check in, and how each check-in ended.</summary>
+    private void WatchCheckIn(UIManager hud)
+    {
+        string line = StateStream.Instance.IsAlive() ? StateStream.Instance!.CurrentText : "";
+        if (line.StartsWith(CheckInPrefix, StringComparison.Ordinal) && line.EndsWith(CheckInSuffix, StringComparison.Ordinal)
+            && RoomNamed(line[CheckInPrefix.Length..^CheckInSuffix.Length]) is { } room)
+            checkInRoom = room;
+        Label? clock = CheckInClock(hud);
+        bool up = clock is not null;
+        if (up && !clockWasUp)
+        {
+            CheckInsAsked++;
+            checkInSpot = null;
+            Mark("check-in");
+            // Whatever the bot was after, the check-in comes first.
+            nextPlanTime = 0;
+        }
+        if (!up && clockWasUp)
+        {
+            // Hidden before it had shown its last second, or with the success on the state line: checked in.
+            if (lastClockText != "1" || line.Contains(CheckedInWord, StringComparison.Ordinal))
+            {
+                CheckInsPassed++;
+                Mark("checked-in");
+            }
+            else Mark("check-in-missed");
+            if (goal?.Kind == GoalKind.CheckIn) goal = null;
+            nextPlanTime = 0;
+        }
+        if (up) lastClockText = clock!.text;
+        clockWasUp = up;
+    }
+
+    /// <summary>The map room a hint names ("Headmaster's Room" is the room HeadmasterRoom).</summary>
+    private string? RoomNamed(string shown)
+    {
+        string wanted = Letters(shown.Replace("'s ", " ", StringComparison.Ordinal));
+        planner ??= SchoolPlanner.ForLevel(Content.Scenes.SchoolScene.LevelName);
+        foreach (Placement room in planner.Map.Get(PlacementKind.Room))
+            if (Letters(room.Id) == wanted) return room.Id;
+        return null;
+    }
+
+    private static string Letters(string text) => new(text.Where(char.IsLetter).Select(char.ToLowerInvariant).ToArray());
+
+    private Vector3 RoomCentre(string roomId)
+    {
+        Placement? room = planner!.Map.Find(PlacementKind.Room, roomId);
+        return room is null ? Vector3.zero : new Vector3(room.X, 0f, room.Z);
+    }
+
+    /// <summary>With the clock up: to the room, to a spot a few steps from its middle on the side the bot comes from.</summary>
+    private Goal? CheckInGoal(Vector3 position)
+    {
+        if (!clockWasUp || planner!.Map.Find(PlacementKind.Room, checkInRoom) is null) return null;
+        Vector3 centre = RoomCentre(checkInRoom);
+        if (checkInSpot is null)
+        {
+            Vector3 from = Flat(position - centre);
+            Vector3 spot = from.sqrMagnitude > 1e-4f ? centre + from.normalized * CheckInStand : centre + Vector3.back * CheckInStand;
+            checkInSpot = planner.IsOpen(spot) && planner.ClearLine(spot, centre, BodyRadius) ? spot : centre;
+        }
+        return new Goal(GoalKind.CheckIn, checkInSpot.Value, null, checkInRoom);
+    }
+
+    /// <summary>In the room in view of her meeting point: stands still, facing it, until she has seen the bot.</summary>
+    private void WaitForCheckIn(Goal checkIn, Vector3 position)
+    {
+        ReleaseMovement();
+        Face(RoomCentre(checkIn.Name) - position);
+        Mark("checking-in");
+        Progress();
+    }
+
+    /// <summary>Granny when she hunts the player (a missed check-in), as a player sees and hears it.</summary>
+    private Granny? HuntingGranny()
+    {
+        if (!granny.IsAlive()) granny = Object.FindFirstObjectByType<Granny>();
+        return granny.IsAlive() && granny!.gameObject.activeInHierarchy && granny.isChasingPlayer ? granny : null;
     }
 
     private void TakeNotebook(UIManager hud, NoteBook note, Vector3 position)

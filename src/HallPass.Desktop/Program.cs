@@ -55,6 +55,8 @@ return DesktopRunner.Run(new DesktopRunOptions
 {
     ProcessState.ResetAll();
     LaunchRules.CatchesIgnored = options.Bot == "tour";
+    // The bot's runs are shorter than Granny's period: it meets her check-ins as the headless bot does.
+    if (options.Bot is not null) LaunchRules.CheckInPeriod = BotSession.DefaultCheckInPeriod;
     Log.Info($"Hall Pass: data folder {engine.DataFolder}");
     ServiceManager.Options = options.AdOptions;
     Log.Info($"Adverts: {options.Ads.ToString().ToLowerInvariant()}{(options.Staging ? ", staging build" : "")}");

@@ -5,11 +5,13 @@ using Slate;
 
 // Plays seeded runs of the real game headless with the player bot and prints one line per run.
 // Exit status: 0 when every run ended cleanly (tour runs must all be won), 1 otherwise, 2 for bad options.
-const string usage = "usage: hallpass-bot [--mode tour|play] [--runs N] [--seed S] [--max-minutes M] [--soak MINUTES]";
+const string usage = "usage: hallpass-bot [--mode tour|play] [--runs N] [--seed S] [--max-minutes M] [--check-in-period S] [--soak MINUTES]";
 
 var mode = BotMode.Tour;
 int runs = 3, seed = 1;
 double maxMinutes = 15, soakMinutes = 0;
+// Granny rings this often in bot runs (0: her own three minutes, longer than most tours).
+float checkInPeriod = BotSession.DefaultCheckInPeriod;
 for (int i = 0; i < args.Length; i++)
 {
     string a = args[i];
@@ -21,6 +23,7 @@ for (int i = 0; i < args.Length; i++)
         case "--runs" when int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out runs) && runs > 0: i++; break;
         case "--seed" when int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out seed): i++; break;
         case "--max-minutes" when double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out maxMinutes) && maxMinutes > 0: i++; break;
+        case "--check-in-period" when float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out checkInPeriod) && checkInPeriod >= 0: i++; break;
         case "--soak" when double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out soakMinutes) && soakMinutes > 0: i++; break;
         case "--help" or "-h": Console.WriteLine(usage); return 0;
         default: ok = false; break;
@@ -40,11 +43,13 @@ for (int r = 0; r < runs; r++)
 {
     int runSeed = seed + r;
     BotReport report;
-    using (var session = new BotSession(runSeed, mode))
+    using (var session = new BotSession(runSeed, mode, checkInPeriod: checkInPeriod))
         report = session.Run(maxMinutes * 60);
     Console.WriteLine(report.Line());
     foreach (string error in report.Errors.Distinct()) Console.WriteLine("  error: " + error);
-    bool bad = report.HasException || report.Result is BotResult.Stuck or BotResult.Timeout || (mode == BotMode.Tour && report.Result != BotResult.Win);
+    // A tour must also make every check-in Granny asks for: nothing but its own walking stands in its way.
+    bool bad = report.HasException || report.Result is BotResult.Stuck or BotResult.Timeout
+        || (mode == BotMode.Tour && (report.Result != BotResult.Win || report.CheckInsPassed < report.CheckInsAsked));
     if (bad) failures++;
     if (report.Result == BotResult.Win) wins++;
     gameTotal += report.GameSeconds;

@@ -53,6 +53,7 @@ public static class ProcessState
         IntroducePopup.ResetInstance,
         AdvertScreen.ResetInstance,
         StateStream.ResetInstance,
+        GrannyClock.ResetInstance,
         YouCanThinkPad.ResetInstance,
         GlobalSound.ResetInstance,
         GlobalData.ResetInstance,

@@ -267,9 +267,11 @@ public sealed class SchoolPlan
         Block(28, -23, 33, -22, 'b');
         Block(47, -23, 52, -22, 'b');
 
-        // Second floor wing: lockers
+        // Second floor wing: lockers; the east row leaves the office portal's exit (101.4, 36) clear, so
+        // the player steps out into the room rather than into a slot behind the lockers
         Block(87, 40, 93, 41, 'T');
-        Block(100, 31, 101, 41, 'T');
+        Block(100, 31, 101, 33, 'T');
+        Block(100, 39, 101, 41, 'T');
     }
 
     // ---------------------------------------------------------------- nodes
@@ -543,12 +545,14 @@ public sealed class SchoolPlan
         ];
         // Released by the first wrong answer; the rest stand outside: they listen from their start, or act before it.
         string[] inContainer = ["Granny", "Crafters", "CameraMan", "Ally", "Pet"];
-        // Further options per character: the camera man comes back in the library after an attack; the
+        // Further options per character: the camera man comes back in the library after an attack; Granny
+        // calls the player to the headmaster's room; the
         // cleaner arrives at its start from the ring's last node, so it sets off west; the bully's spots are
         // the two cross corridors, each with a way round it through the headmaster's room.
         var options = new Dictionary<string, string>
         {
             ["CameraMan"] = "safeRoom=Library",
+            ["Granny"] = "meet=HeadmasterRoom",
             ["Sweeper"] = "last=Ring.NE2",
             ["Bully"] = "nodes=" + string.Join(',', BullyNodes),
         };

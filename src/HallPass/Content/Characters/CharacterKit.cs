@@ -14,10 +14,10 @@ namespace HallPass.Content.Characters;
 public static class CharacterKit
 {
     /// <summary>The map keys on a <c>character</c> line that name patrol nodes (lists allowed).</summary>
-    public static readonly string[] NodeKeys = { "home", "nodes", "meet", "last" };
+    public static readonly string[] NodeKeys = { "home", "nodes", "last" };
 
     /// <summary>The map keys that name rooms.</summary>
-    public static readonly string[] RoomKeys = { "safeRoom", "room" };
+    public static readonly string[] RoomKeys = { "safeRoom", "room", "meet" };
 
     /// <summary>The map keys that name zones.</summary>
     public static readonly string[] ZoneKeys = { "zone" };

@@ -29,6 +29,7 @@ public static class HudBuilder
     public const string EscapeCaption = "Escape";
     public const string FocusRingName = "FocusRing";
     public const string RunCaption = "RUN";
+    public const string GrannyClockName = "GrannyClock";
 
     /// <summary>Shows the frame-rate display in every HUD built from now on (a developer option).</summary>
     public static bool ShowFps { get; set; }
@@ -38,6 +39,7 @@ public static class HudBuilder
     internal static readonly Color Accent = new(1f, 0.82f, 0.25f);
     internal static readonly Color ButtonColor = new(0.16f, 0.17f, 0.22f, 0.8f);
     internal static readonly Vector2 Centre = new(0.5f, 0.5f);
+    internal static readonly Color GrannyClockColor = new(1f, 0.36f, 0.3f);
 
     /// <summary>Builds the HUD in the current scene; the manager's Start lifts the fade cover.</summary>
     public static UIManager Build()
@@ -276,6 +278,8 @@ public static class HudBuilder
         bubble.gameObject.SetActive(false);
         coinStream.templateBubble = bubble;
 
+        BuildGrannyClock(top, topLeft);
+
         GameObject timer = Text(Element("RunTimer", top, topCentre, new Vector2(0f, -44f), new Vector2(300f, 54f)), "00:00", 42f,
             TextAnchor.MiddleCenter, Paper).gameObject;
         timer.AddComponent<GameTimerDisplay>().text = timer.GetComponent<Label>();
@@ -294,6 +298,26 @@ public static class HudBuilder
             TextAnchor.MiddleRight, new Color(0.6f, 1f, 0.6f));
         fps.gameObject.AddComponent<FpsDisplay>().text = fps;
         fps.gameObject.SetActive(ShowFps);
+    }
+
+    /// <summary>
+    /// Granny's check-in countdown beside the notebook counter: an alarm clock and the seconds left, in red. Built
+    /// active (its start step hides it); the clock shows and hides its own object.
+    /// </summary>
+    private static void BuildGrannyClock(Transform top, Vector2 topLeft)
+    {
+        RectTransform panel = Element(GrannyClockName, top, topLeft, new Vector2(320f, -28f), new Vector2(200f, 96f), topLeft);
+        Image back = Picture(panel, HudSprites.Panel, Backing);
+        back.type = ImageType.Sliced;
+        back.raycastTarget = false;
+        Picture(Element("Icon", panel, new Vector2(0f, 0.5f), new Vector2(50f, 0f), new Vector2(76f, 76f)), HudSprites.CheckIn, Color.white)
+            .raycastTarget = false;
+        Label seconds = Text(Element("Seconds", panel, new Vector2(0f, 0.5f), new Vector2(140f, 0f), new Vector2(110f, 90f)), "", 64f,
+            TextAnchor.MiddleCenter, GrannyClockColor);
+        seconds.bold = true;
+        // Digits only: no tags to look for when the second changes.
+        seconds.richText = false;
+        panel.gameObject.AddComponent<GrannyClock>().clock = seconds;
     }
 
     // ---- centre overlay ---------------------------------------------------------------------------

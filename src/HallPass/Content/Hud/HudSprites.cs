@@ -29,6 +29,7 @@ public static class HudSprites
         .Box(64, 79.36f, 10.24f, 20.48f, 2.56f, White).Render("Jump", dropShadow: false));
     private static readonly Lazy<Sprite> notebook = new(PaintNotebook);
     private static readonly Lazy<Sprite> coin = new(PaintCoin);
+    private static readonly Lazy<Sprite> checkIn = new(PaintCheckIn);
     private static readonly Lazy<Sprite> advert = new(() => new IconPainter()
         .Box(64, 64, 48.64f, 33.28f, 12.8f, new Color(0.95f, 0.75f, 0.1f))
         .Polygon(Ink, new Vector2(53.76f, 81.92f), new Vector2(53.76f, 46.08f), new Vector2(81.92f, 64)).Render("Advert", dropShadow: false));
@@ -51,6 +52,8 @@ public static class HudSprites
     public static Sprite Jump => jump.Value;
     public static Sprite Notebook => notebook.Value;
     public static Sprite Coin => coin.Value;
+    /// <summary>An old wind-up alarm clock: beside Granny's check-in countdown.</summary>
+    public static Sprite CheckIn => checkIn.Value;
     /// <summary>Marks a control that plays a rewarded advert.</summary>
     public static Sprite Advert => advert.Value;
     /// <summary>The plunger that skips the notebook pad.</summary>
@@ -63,6 +66,17 @@ public static class HudSprites
             .Disc(64, 64, 51.2f, Shade(c, 0.75f)).Disc(64, 64, 42.24f, c)
             .Ring(64, 64, 25.6f, 7.68f, Shade(c, 0.7f)).Box(84.48f, 64, 12.8f, 12.8f, 0, c)
             .Render("Coin icon", dropShadow: false);
+    }
+
+    private static Sprite PaintCheckIn()
+    {
+        Color brass = new(0.86f, 0.3f, 0.24f);
+        return new IconPainter()
+            .Disc(36, 28, 16, brass).Disc(92, 28, 16, brass)
+            .Segment(40, 104, 30, 118, 6, brass).Segment(88, 104, 98, 118, 6, brass)
+            .Disc(64, 70, 46, brass).Disc(64, 70, 38, new Color(0.96f, 0.94f, 0.88f))
+            .Segment(64, 70, 64, 42, 5, Ink).Segment(64, 70, 84, 78, 5, Ink).Disc(64, 70, 5, Ink)
+            .Render("Check-in clock", dropShadow: false);
     }
 
     private static Sprite PaintHand()

@@ -6,17 +6,28 @@ namespace HallPass.Content.Scenes;
 /// <summary>
 /// Developer aid for looking at the staff at work: with <c>HALLPASS_WRONG_AT=S</c> the run's first wrong
 /// answer is given S seconds after the level starts, and introductions are skipped so nothing pauses the
-/// scene; <c>HALLPASS_GIVE=Scissors,Soda</c> also puts those items in the player's hands then. Never added otherwise.
+/// scene; <c>HALLPASS_GIVE=Scissors,Soda</c> also puts those items in the player's hands then;
+/// <c>HALLPASS_CHECKIN_PERIOD=S</c> makes Granny's phone ring every S seconds; <c>HALLPASS_ONLY=Granny,Nerd</c>
+/// switches off every other character, to watch those alone. Never added otherwise.
 /// </summary>
 public sealed class EarlyWrong : Behaviour
 {
     public const string Variable = "HALLPASS_WRONG_AT";
     public const string GiveVariable = "HALLPASS_GIVE";
+    public const string CheckInPeriodVariable = "HALLPASS_CHECKIN_PERIOD";
+    public const string OnlyVariable = "HALLPASS_ONLY";
 
     public float seconds;
 
     public static void AttachIfRequested(Transform root)
     {
+        string? period = Environment.GetEnvironmentVariable(CheckInPeriodVariable);
+        if (!string.IsNullOrWhiteSpace(period))
+        {
+            if (float.TryParse(period, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out float every) && every > 0f)
+                LaunchRules.CheckInPeriod = every;
+            else Log.Error($"{CheckInPeriodVariable} must be a number of seconds above 0, not \"{period}\"; it is ignored.");
+        }
         string? requested = Environment.GetEnvironmentVariable(Variable);
         if (string.IsNullOrWhiteSpace(requested)) return;
         if (!float.TryParse(requested, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out float at) || at < 0f)
@@ -27,6 +38,17 @@ public sealed class EarlyWrong : Behaviour
         IntroducePopup.ScriptedRunSkips = IntroducePopup.AllThings;
         root.gameObject.AddComponent<EarlyWrong>().seconds = at;
         Log.Info($"The first wrong answer comes after {at} s ({Variable}).");
+    }
+
+    /// <summary>With <c>HALLPASS_ONLY</c> set, switches off every built character it does not name.</summary>
+    public static void KeepOnlyRequested(IReadOnlyDictionary<string, Behaviour> cast)
+    {
+        string? only = Environment.GetEnvironmentVariable(OnlyVariable);
+        if (string.IsNullOrWhiteSpace(only)) return;
+        var kept = new HashSet<string>(only.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries), StringComparer.Ordinal);
+        foreach ((string id, Behaviour behaviour) in cast)
+            if (!kept.Contains(id)) behaviour.gameObject.SetActive(false);
+        Log.Info($"Only {string.Join(", ", kept)} of the cast stay in the school ({OnlyVariable}).");
     }
 
     protected override void Start() => Commons.SetTimeout(this, static () =>

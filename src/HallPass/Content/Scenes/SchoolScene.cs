@@ -63,6 +63,7 @@ public static class SchoolScene
             foreach (PlacedDoor placed in doors.Values)
                 if (placed.Slot.Kind == DoorKind.Restricted && placed.Door is not null) principal.restrictDoor.Add(placed.Door);
         IntroduceZoneBuilder.PlaceAll(map, root);
+        EarlyWrong.KeepOnlyRequested(cast);
         ReservePools(doors.Values);
 
         UIManager hud = HudBuilder.Build();

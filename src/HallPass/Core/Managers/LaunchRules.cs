@@ -12,13 +12,20 @@ public static class LaunchRules
     /// </summary>
     public static bool CatchesIgnored { get; set; }
 
+    /// <summary>
+    /// When above 0, Granny's phone rings this many seconds apart instead of her own period: the player
+    /// bot's runs are shorter than her period, and must still meet her check-ins. 0 in the game.
+    /// </summary>
+    public static float CheckInPeriod { get; set; }
+
     /// <summary>Catches that were ignored since launch; a tour reports them.</summary>
     public static int IgnoredCatches { get; private set; }
 
-    /// <summary>Back to a launch without options: catches count.</summary>
+    /// <summary>Back to a launch without options: catches count, characters keep their own periods.</summary>
     internal static void ResetProcessState()
     {
         CatchesIgnored = false;
+        CheckInPeriod = 0f;
         IgnoredCatches = 0;
     }
 
