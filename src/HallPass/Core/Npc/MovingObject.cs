@@ -99,7 +99,7 @@ public abstract class MovingObject : Behaviour
     {
         yield return new WaitForSeconds(duration);
         // Only the timer of the entry that is still stored restores its factor.
-        if (debuffSourceMap.TryGetValue(debuffSource, out var entry) && ReferenceEquals(entry.timer, ticket.timer))
+        if (debuffSourceMap.TryGetValue(debuffSource, out var entry) && entry.timer == ticket.timer)
         {
             debuffSourceMap.Remove(debuffSource);
             speed *= entry.divide;

@@ -197,7 +197,7 @@ public abstract class NpcPatrol : MovingObject, IItemInteractor, IUpdate
     protected void StopBackToPatrol()
     {
         if (backToPatrol is null) return;
-        backToPatrol.Stop();
+        backToPatrol.Value.Stop();
         backToPatrol = null;
     }
 
