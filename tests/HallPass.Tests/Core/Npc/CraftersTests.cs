@@ -134,7 +134,7 @@ public sealed class CraftersTests : IDisposable
         Assert.Equal(7, GameplayCore.CollectedNotebookCount);
         float last = Time.time;
         Assert.True(crafters.PanicPending, $"no panic pending: {GameplayCore.CollectedNotebookCount} notebooks, active {crafters.isActiveAndEnabled}, mode {GameplayCore.GameMode}");
-        Assert.False(crafters.a!.IsRunning || crafters.b!.IsRunning, "its checks still run after the last notebook");
+        Assert.False(crafters.a?.IsRunning == true || crafters.b?.IsRunning == true, "its checks still run after the last notebook");
         Assert.True(game.Host.StepUntil(() => crafters.IsPanicking, 60 * 4), "no panic");
         Assert.InRange(Time.time - last, 3f - 0.05f, 3f + 0.05f);
         CrafterClone[] clones = Object.FindObjectsByType<CrafterClone>();
@@ -172,7 +172,7 @@ public sealed class CraftersTests : IDisposable
         game.Host.Step(60 * 4);
         Assert.False(crafters.PanicPending || crafters.IsPanicking);
         Assert.Empty(Object.FindObjectsByType<CrafterClone>());
-        Assert.True(crafters.a!.IsRunning);
+        Assert.True(crafters.a?.IsRunning == true);
     }
 
     [Fact]
