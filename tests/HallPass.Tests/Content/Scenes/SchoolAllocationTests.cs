@@ -30,9 +30,11 @@ public sealed class SchoolAllocationTests : IDisposable
         GameScenes.Register(game.Host.Scenes);
         game.Host.Scenes.LoadNow(GameScenes.School);
         game.Host.Step(60);
-        // The wheelchair's hug and the jump rope hold the player: events (with their analytics line), not
-        // steady frames; the benchmark counts them. They sit this one out.
+        // The wheelchair's hug and the jump rope hold the player, and the spitter's gum covers the view:
+        // events (with their analytics line and first introduction), not steady frames; the benchmark counts
+        // them. They sit this one out.
         Slate.Object.FindFirstObjectByType<FirstPrize>()?.gameObject.SetActive(false);
+        Slate.Object.FindFirstObjectByType<Bean>()?.gameObject.SetActive(false);
         Slate.Object.FindFirstObjectByType<Playtime>()?.gameObject.SetActive(false);
     }
 
