@@ -133,6 +133,9 @@ public sealed class PlayerBot
     public int CheckInsAsked { get; private set; }
     public int CheckInsPassed { get; private set; }
 
+    /// <summary>Check-ins whose clock ran out; one still counting when the run ends is neither made nor missed.</summary>
+    public int CheckInsMissed { get; private set; }
+
     /// <summary>True once a run has ended and the bot stops there (<see cref="AfterRun.Stop"/>).</summary>
     public bool Finished { get; private set; }
 
@@ -941,7 +944,11 @@ public sealed class PlayerBot
                 CheckInsPassed++;
                 Mark("checked-in");
             }
-            else Mark("check-in-missed");
+            else
+            {
+                CheckInsMissed++;
+                Mark("check-in-missed");
+            }
             if (goal?.Kind == GoalKind.CheckIn) goal = null;
             nextPlanTime = 0;
         }

@@ -13,26 +13,28 @@ public static partial class Commons
     /// <summary>Real seconds between two looks at a pending echo request.</summary>
     public const float ProbePollInterval = 0.2f;
 
+    // The delays and repetitions run as the engine's timers, which behave as the routines below do but
+    // allocate nothing: doors, checks and staff start them all through a chase.
     public static RoutineHandle SetTimeout(Behaviour owner, Action callback, float delay) =>
-        owner.StartRoutine(TimeoutScaledTime(delay, callback));
+        owner.StartTimer(callback, delay);
 
     public static RoutineHandle SetTimeoutScaledTime(Behaviour owner, Action callback, float delay) =>
-        owner.StartRoutine(TimeoutScaledTime(delay, callback));
+        owner.StartTimer(callback, delay);
 
     public static RoutineHandle SetTimeout(Behaviour owner, float delay, Action callback) =>
-        owner.StartRoutine(Timeout(delay, callback));
+        owner.StartTimer(callback, delay);
 
     public static RoutineHandle SetTimeoutUnscaledTime(Behaviour owner, Action callback, float delay) =>
-        owner.StartRoutine(TimeoutUnscaledTime(delay, callback));
+        owner.StartTimer(callback, delay, realTime: true);
 
     public static RoutineHandle SetInterval(Behaviour owner, Action callback, float delay) =>
-        owner.StartRoutine(Interval(delay, callback));
+        owner.StartTimer(callback, delay, repeats: true);
 
     public static RoutineHandle SetIntervalCallFirst(Behaviour owner, Action callback, float delay) =>
-        owner.StartRoutine(IntervalCallFirst(delay, callback));
+        owner.StartTimer(callback, delay, repeats: true, callFirst: true);
 
     public static RoutineHandle SetIntervalUnscaledTime(Behaviour owner, Action callback, float delay) =>
-        owner.StartRoutine(IntervalUnscaledTime(delay, callback));
+        owner.StartTimer(callback, delay, repeats: true, realTime: true);
 
     public static RoutineHandle WaitNextFrame(Behaviour owner, Action callback) =>
         owner.StartRoutine(WaitNextFrame(callback));

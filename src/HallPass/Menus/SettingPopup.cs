@@ -32,6 +32,7 @@ public class SettingPopup : Behaviour
     /// <summary>Shows the touch-controls mode; its button cycles it.</summary>
     public Label? touchModeText;
     public Button? renderScaleButton;
+    public Button? uiScaleButton;
 
     /// <summary>How the resolution choice reads on its button.</summary>
     public static string RenderScaleText(int percent) => $"{percent} %";
@@ -43,6 +44,7 @@ public class SettingPopup : Behaviour
         lookUpDownTgl?.onValueChanged.AddListener(OnToggleLookUpDown);
         invertLookTgl?.onValueChanged.AddListener(OnToggleInvertLook);
         renderScaleButton?.onClick.AddListener(OnStepRenderScale);
+        uiScaleButton?.onClick.AddListener(OnStepUiScale);
     }
 
     protected override void OnDestroy()
@@ -50,6 +52,7 @@ public class SettingPopup : Behaviour
         if (sfxTgl.IsAlive()) sfxTgl!.onValueChanged.RemoveListener(OnToggleSFX);
         if (bgmTgl.IsAlive()) bgmTgl!.onValueChanged.RemoveListener(OnToggleBGM);
         if (renderScaleButton.IsAlive()) renderScaleButton!.onClick.RemoveListener(OnStepRenderScale);
+        if (uiScaleButton.IsAlive()) uiScaleButton!.onClick.RemoveListener(OnStepUiScale);
     }
 
     protected override void OnEnable()
@@ -64,6 +67,20 @@ public class SettingPopup : Behaviour
                 / (UserConfig.MaxPadLookSensitivity - UserConfig.MinPadLookSensitivity));
         ShowTouchMode();
         ShowRenderScale();
+        ShowUiScale();
+    }
+
+    /// <summary>The UI scale button: 100 %, 90 %, 75 % and round again, saved and applied at once.</summary>
+    public void OnStepUiScale()
+    {
+        UserConfig.StepUiScale();
+        ShowUiScale();
+    }
+
+    private void ShowUiScale()
+    {
+        if (uiScaleButton.IsAlive() && uiScaleButton!.transform.Find("Caption")?.gameObject.GetComponent<Label>() is { } caption)
+            caption.text = RenderScaleText(UserConfig.UiScalePercent);
     }
 
     /// <summary>The 3-D resolution button: 100 %, 75 %, 50 % and round again, saved at once.</summary>

@@ -53,6 +53,13 @@ public sealed class ClipPlayer : Behaviour, IUpdate
 
     public AnimationClip? GetClip(string clipName) => clips.TryGetValue(clipName, out AnimationClip? c) ? c : null;
 
+    // Every clip bound before the first frame: a character's first yell or attack in the middle of a chase
+    // would otherwise make its binding then.
+    protected override void Start()
+    {
+        foreach (AnimationClip clip in clips.Values) Bind(clip, quiet: true);
+    }
+
     /// <summary>Plays the named clip from its start; false (and a log line) when there is no such clip.</summary>
     public bool Play(string clipName, Action? onClipEnd = null)
     {
@@ -141,14 +148,18 @@ public sealed class ClipPlayer : Behaviour, IUpdate
     }
 
     /// <summary>Finds the clip's paths under this object on its first play (a missing path is logged once), and again if a bound part was destroyed since.</summary>
-    private Binding Bind(AnimationClip clip)
+    // Quietly, a binding with a missing part is not kept: playing the clip binds it again and reports what is missing.
+    private Binding Bind(AnimationClip clip, bool quiet = false)
     {
         if (bindings.TryGetValue(clip, out Binding? cached) && cached.StillValid()) return cached;
         var result = new Binding(clip.Curves.Count, clip.FrameTracks.Count);
+        bool complete = true;
         for (int i = 0; i < clip.Curves.Count; i++)
         {
             result.Transforms[i] = Resolve(clip.Curves[i].Path);
-            if (result.Transforms[i] is null) Log.Error($"Clip {clip.name} on {gameObject.name}: no child \"{clip.Curves[i].Path}\".");
+            if (result.Transforms[i] is not null) continue;
+            complete = false;
+            if (!quiet) Log.Error($"Clip {clip.name} on {gameObject.name}: no child \"{clip.Curves[i].Path}\".");
         }
         for (int i = 0; i < clip.FrameTracks.Count; i++)
         {
@@ -157,9 +168,11 @@ public sealed class ClipPlayer : Behaviour, IUpdate
             ISpriteFrames? frames = t?.gameObject.GetComponent<ISpriteFrames>();
             result.Frames[i] = frames;
             result.FrameOwners[i] = t;
-            if (frames is null) Log.Error($"Clip {clip.name} on {gameObject.name}: nothing showing sprite frames at \"{path}\".");
+            if (frames is not null) continue;
+            complete = false;
+            if (!quiet) Log.Error($"Clip {clip.name} on {gameObject.name}: nothing showing sprite frames at \"{path}\".");
         }
-        bindings[clip] = result;
+        if (complete || !quiet) bindings[clip] = result;
         return result;
     }
 

@@ -40,7 +40,8 @@ public sealed class AudioSource : Behaviour
 {
     internal double playStartedAt = double.NaN;
     internal int playToken;
-    internal List<AudioOneShot> oneShots = new();
+    // Room for a few overlapping one-shots from the start, so the first ones of play make no garbage.
+    internal List<AudioOneShot> oneShots = new(4);
     internal int registryIndex = -1;
     private long oneShotSerial;
 
@@ -78,7 +79,7 @@ public sealed class AudioSource : Behaviour
     {
         base.ResetEngineState();
         playStartedAt = double.NaN;
-        oneShots = new List<AudioOneShot>();
+        oneShots = new List<AudioOneShot>(4);
         registryIndex = -1;
     }
 

@@ -58,6 +58,9 @@ public sealed class Engine : IDisposable
     public int TargetFrameRate { get; set; } = 60;
     public bool QuitRequested { get; private set; }
 
+    /// <summary>When set, told what each callback of the frame allocated (slower; for benchmarks and allocation tests).</summary>
+    public IAllocationProbe? AllocationProbe { get; set; }
+
     public float MasterVolume
     {
         get => masterVolume;
@@ -132,38 +135,62 @@ public sealed class Engine : IDisposable
     public void RunFrame(float realDeltaSeconds)
     {
         EnsureCurrent();
+        IAllocationProbe? probe = AllocationProbe;
 
         Clock.BeginFrame(realDeltaSeconds);
-        Dispatch.Drain();
+        Dispatch.Drain(probe);
 
+        AllocationMeter.Mark before = AllocationMeter.Begin(probe);
         Input.Poll(InputDevice);
-        for (int i = 0; i < systems.Count; i++) systems[i].OnInput();
+        AllocationMeter.End(probe, before, "input", typeof(InputState));
+        for (int i = 0; i < systems.Count; i++)
+        {
+            before = AllocationMeter.Begin(probe);
+            systems[i].OnInput();
+            AllocationMeter.End(probe, before, "input", systems[i].GetType());
+        }
 
+        before = AllocationMeter.Begin(probe);
         Lifecycle.RunStarts();
+        AllocationMeter.End(probe, before, "start", typeof(Lifecycle));
 
         while (Clock.TakeFixedStep())
         {
             Clock.InFixedStep = true;
             try
             {
-                Lifecycle.FixedUpdaters.Walk(static f => f.FixedUpdate());
+                Lifecycle.FixedUpdaters.Walk(static f => f.FixedUpdate(), probe, "fixed update");
                 float dt = Clock.FixedDeltaTime;
-                for (int i = 0; i < systems.Count; i++) systems[i].OnPhysicsStep(dt);
+                for (int i = 0; i < systems.Count; i++)
+                {
+                    before = AllocationMeter.Begin(probe);
+                    systems[i].OnPhysicsStep(dt);
+                    AllocationMeter.End(probe, before, "physics step", systems[i].GetType());
+                }
                 Routines.RunFixedPhase();
             }
             finally { Clock.InFixedStep = false; }
         }
 
+        before = AllocationMeter.Begin(probe);
         Lifecycle.RunStarts();
+        AllocationMeter.End(probe, before, "start", typeof(Lifecycle));
 
-        Lifecycle.Updaters.Walk(static u => u.Update());
+        Lifecycle.Updaters.Walk(static u => u.Update(), probe, "update");
         Routines.RunFramePhase();
         Lifecycle.ProcessDelayedDestroys();
-        for (int i = 0; i < systems.Count; i++) systems[i].OnLateFrame();
-        Lifecycle.LateUpdaters.Walk(static l => l.LateUpdate());
+        for (int i = 0; i < systems.Count; i++)
+        {
+            before = AllocationMeter.Begin(probe);
+            systems[i].OnLateFrame();
+            AllocationMeter.End(probe, before, "late frame", systems[i].GetType());
+        }
+        Lifecycle.LateUpdaters.Walk(static l => l.LateUpdate(), probe, "late update");
 
+        before = AllocationMeter.Begin(probe);
         Lifecycle.FlushDestroys();
         Scenes.ApplyPending();
+        AllocationMeter.End(probe, before, "frame end", typeof(Lifecycle));
 
         RenderDevice?.Render(this);
         AudioDevice?.Update(this);

@@ -34,6 +34,11 @@ public sealed class NavigationSystem : IEngineSystem
 /// callback on a later frame, never inside <see cref="StartPath"/>; <see cref="IsDone"/> stays false
 /// until that callback has run. A new request replaces one still in flight. Results for an agent that
 /// was switched off or destroyed meanwhile are dropped.
+/// <para>
+/// Results are reused: a successful result (and its <see cref="PathResult.vectorPath"/>) stays the
+/// walker's, untouched, until the agent delivers its next successful result; then it goes back to the
+/// service. A failed result is only good inside the callback. Keep a path no longer than that.
+/// </para>
 /// </summary>
 public sealed class PathAgent : Behaviour
 {
@@ -41,6 +46,7 @@ public sealed class PathAgent : Behaviour
     private bool waiting;
     private Action<PathResult>? pending;
     private Action<PathResult>? onResult;
+    private PathResult? held;
 
     /// <summary>True when no request is in flight.</summary>
     public bool IsDone => !waiting;
@@ -64,12 +70,34 @@ public sealed class PathAgent : Behaviour
 
     private void OnResult(PathResult result)
     {
-        if (!waiting) return;
+        if (!waiting)
+        {
+            result.owner?.Release(result);
+            return;
+        }
         waiting = false;
         Action<PathResult>? callback = pending;
         pending = null;
-        if (!isActiveAndEnabled || callback is null) return;
-        callback(result);
+        if (!isActiveAndEnabled || callback is null)
+        {
+            result.owner?.Release(result);
+            return;
+        }
+        try { callback(result); }
+        finally { Keep(result); }
+    }
+
+    // The walker may follow a successful path until the next one arrives; a failure is done with at once.
+    private void Keep(PathResult result)
+    {
+        if (result.error)
+        {
+            result.owner?.Release(result);
+            return;
+        }
+        PathResult? previous = held;
+        held = result;
+        if (previous is not null && !ReferenceEquals(previous, result)) previous.owner?.Release(previous);
     }
 
     protected override void OnDisable()

@@ -30,6 +30,10 @@ public sealed class PathResult
 
     public PathFailure Failure { get; internal set; }
 
+    // The service that made it, and whether it sits in that service's pool.
+    internal PathService? owner;
+    internal bool released;
+
     public override string ToString() =>
         error ? $"no path ({Failure})" : $"path of {vectorPath.Count} waypoints";
 }

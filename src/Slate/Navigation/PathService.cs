@@ -21,7 +21,8 @@ public readonly record struct PathTicket(long Id)
 /// whose post throws (the queue already closed) is logged and dropped. The grid is frozen
 /// (<see cref="NavGrid.MakeReadOnly"/>) because the worker reads it.
 /// Keeping one request in flight per walker is the caller's business; the service takes any number.
-/// Per request it allocates only the delivered <see cref="PathResult"/>; its own bookkeeping is pooled.
+/// Its bookkeeping is pooled, and so are the results for requesters that hand them back with
+/// <see cref="Release"/> (as <see cref="PathAgent"/> does): in steady state a request allocates nothing.
 /// </summary>
 public sealed class PathService : IDisposable
 {
@@ -33,6 +34,9 @@ public sealed class PathService : IDisposable
     private readonly Queue<Request> queue = new();
     private readonly Dictionary<long, Request> live = new();
     private readonly Stack<Request> pool = new();
+    private readonly Stack<PathResult> results = new();
+    private const int KeptResults = 64;
+    private const int InitialWaypoints = 160;
     private readonly Thread worker;
     private readonly LogBook? log;
     private long lastId;
@@ -124,16 +128,18 @@ public sealed class PathService : IDisposable
                 }
             }
 
-            PathResult result;
+            PathResult result = TakeResult();
             try
             {
-                result = pathfinder.FindPath(request.From, request.To);
+                result.Failure = pathfinder.FindPath(request.From, request.To, result.vectorPath);
             }
             catch (Exception e)
             {
                 WriteError($"Path search from {request.From} to {request.To} failed: {e}");
-                result = new PathResult { error = true, Failure = PathFailure.InternalError };
+                result.vectorPath.Clear();
+                result.Failure = PathFailure.InternalError;
             }
+            result.error = result.Failure != PathFailure.None;
             lock (gate)
             {
                 if (disposed) return;
@@ -154,6 +160,36 @@ public sealed class PathService : IDisposable
                 }
             }
         }
+    }
+
+    /// <summary>
+    /// Hands a delivered result back for reuse by a later request; the caller must keep no reference to it
+    /// or its list. Releasing a result twice, or one the service never made, changes nothing.
+    /// </summary>
+    public void Release(PathResult result)
+    {
+        ArgumentNullException.ThrowIfNull(result);
+        lock (gate)
+        {
+            if (result.owner != this || result.released || disposed || results.Count >= KeptResults) return;
+            result.released = true;
+            results.Push(result);
+        }
+    }
+
+    private PathResult TakeResult()
+    {
+        lock (gate)
+        {
+            if (results.Count > 0)
+            {
+                PathResult reused = results.Pop();
+                reused.released = false;
+                return reused;
+            }
+        }
+        // Room for a long path from the start: a reused list that grows is garbage too.
+        return new PathResult(new List<Vector3>(InitialWaypoints)) { owner = this };
     }
 
     private void WriteError(string text)
@@ -177,7 +213,9 @@ public sealed class PathService : IDisposable
             request.Result = null;
             if (!disposed) pool.Push(request);
         }
-        if (onComplete is not null && result is not null) onComplete(result);
+        if (result is null) return;
+        if (onComplete is not null) onComplete(result);
+        else Release(result); // cancelled after its search: nobody saw it
     }
 
     /// <summary>Bookkeeping for one request; pooled, with its delivery delegate made once.</summary>

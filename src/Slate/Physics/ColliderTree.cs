@@ -63,7 +63,7 @@ internal sealed class ColliderTree
         }
         Vector3 spread = cHi - cLo;
         int axis = spread.x >= spread.y && spread.x >= spread.z ? 0 : spread.y >= spread.z ? 1 : 2;
-        Array.Sort(items, start, count, AxisComparers[axis]);
+        items.AsSpan(start, count).Sort(AxisOrders[axis]);
         int half = count / 2;
         int first = nodeCount;
         nodeCount += 2;
@@ -75,11 +75,13 @@ internal sealed class ColliderTree
 
     private static Vector3 Centre(Collider c) => (c.geometry.min + c.geometry.max) * 0.5f;
 
-    private static readonly IComparer<Collider>[] AxisComparers =
+    // Comparisons, not comparers: sorting with a comparer makes a delegate every call, and the tree is
+    // rebuilt whenever a door's blocker comes or goes.
+    private static readonly Comparison<Collider>[] AxisOrders =
     {
-        Comparer<Collider>.Create((a, b) => Centre(a).x.CompareTo(Centre(b).x)),
-        Comparer<Collider>.Create((a, b) => Centre(a).y.CompareTo(Centre(b).y)),
-        Comparer<Collider>.Create((a, b) => Centre(a).z.CompareTo(Centre(b).z)),
+        static (a, b) => Centre(a).x.CompareTo(Centre(b).x),
+        static (a, b) => Centre(a).y.CompareTo(Centre(b).y),
+        static (a, b) => Centre(a).z.CompareTo(Centre(b).z),
     };
 
     /// <summary>Adds every collider whose bounding box touches [min, max] to <paramref name="results"/>.</summary>

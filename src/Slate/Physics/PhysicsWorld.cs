@@ -10,9 +10,11 @@ namespace Slate;
 /// </summary>
 internal sealed class PhysicsWorld : IEngineSystem
 {
-    private readonly List<Collider> colliders = new(256);
-    private readonly List<Collider> mobile = new(32);
-    private readonly List<Collider> syncQueue = new(64);
+    // Sized for a busy level up front: every door leaf and character that starts moving joins the moving
+    // list, and growing it mid-chase would be garbage.
+    private readonly List<Collider> colliders = new(1024);
+    private readonly List<Collider> mobile = new(256);
+    private readonly List<Collider> syncQueue = new(256);
     private readonly List<Rigidbody> bodies = new(16);
     private readonly List<Collider> staticScratch = new(256);
     private readonly ColliderTree staticTree = new();
@@ -26,7 +28,7 @@ internal sealed class PhysicsWorld : IEngineSystem
     private int scannedBodyGeneration;
 
     /// <summary>Scratch for candidate lists; no query runs game code, so one is enough.</summary>
-    internal readonly List<Collider> Candidates = new(64);
+    internal readonly List<Collider> Candidates = new(256);
 
     internal readonly Collider[] SingleResult = new Collider[1];
 

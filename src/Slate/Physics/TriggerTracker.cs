@@ -22,11 +22,12 @@ internal sealed class TriggerTracker
 
     private readonly record struct Event(Kind kind, Collider a, Collider b);
 
-    private readonly Dictionary<long, Pair> byKey = new();
-    private readonly List<Pair> pairs = new();
-    private readonly Stack<Pair> pool = new();
-    private readonly List<Event> events = new();
-    private readonly List<ITriggerListener> listeners = new();
+    // Sized for a busy level up front: growing while a crowd walks through doors would be garbage mid-play.
+    private readonly Dictionary<long, Pair> byKey = new(256);
+    private readonly List<Pair> pairs = new(256);
+    private readonly Stack<Pair> pool = new(256);
+    private readonly List<Event> events = new(512);
+    private readonly List<ITriggerListener> listeners = new(16);
 
     public void Step(PhysicsWorld world, int step)
     {
@@ -117,11 +118,13 @@ internal sealed class TriggerTracker
         Collect(go);
         Rigidbody? rb = self.rigidbodyCache;
         if (rb is not null && !rb.isDestroyed && !ReferenceEquals(rb.gameObject, go)) Collect(rb.gameObject);
+        IAllocationProbe? probe = listeners.Count > 0 && Engine.IsRunning ? Engine.Current.AllocationProbe : null;
         for (int i = 0; i < listeners.Count; i++)
         {
             ITriggerListener listener = listeners[i];
             var behaviour = (Behaviour)listener;
             if (!behaviour.isActiveAndEnabled) continue;
+            AllocationMeter.Mark before = AllocationMeter.Begin(probe);
             try
             {
                 switch (kind)
@@ -135,6 +138,7 @@ internal sealed class TriggerTracker
             {
                 Log.Exception(e, $"OnTrigger{kind} of {behaviour.GetType().Name} on {behaviour.gameObject.name}");
             }
+            AllocationMeter.End(probe, before, "trigger", behaviour.GetType());
         }
         listeners.Clear();
     }

@@ -57,6 +57,15 @@ public abstract class Behaviour : Component
     /// <summary>Runs <paramref name="routine"/> up to its first wait now; refused (logged) on an inactive owner.</summary>
     public RoutineHandle StartRoutine(System.Collections.IEnumerator routine) => Engine.Current.Routines.Start(this, routine);
 
+    /// <summary>
+    /// Calls <paramref name="callback"/> after <paramref name="seconds"/> of scaled time (real time with
+    /// <paramref name="realTime"/>), and with <paramref name="repeats"/> again after every further wait; with
+    /// <paramref name="callFirst"/> the first call comes at once. It runs as a routine of this behaviour (stopped
+    /// with it, or through the handle) but needs no enumerator, so starting one allocates nothing in steady state.
+    /// </summary>
+    public RoutineHandle StartTimer(Action callback, float seconds, bool repeats = false, bool realTime = false, bool callFirst = false) =>
+        Engine.Current.Routines.StartTimer(this, callback, seconds, repeats, realTime, callFirst);
+
     public void StopRoutine(RoutineHandle? handle) => handle?.Stop();
 
     public void StopAllRoutines() => Engine.Current.Routines.StopAll(this);

@@ -232,12 +232,15 @@ public sealed class Lifecycle
         {
             case GameObject go:
                 engine.Routines.StopAllOn(go);
-                foreach (Component c in go.Components)
+                IReadOnlyList<Component> components = go.Components;
+                for (int i = 0; i < components.Count; i++)
                 {
+                    Component c = components[i];
                     c.destroyPending = true;
                     if (c is Behaviour b) Unlist(b);
                 }
-                foreach (Transform child in go.transform.Children) MarkPending(child.gameObject);
+                IReadOnlyList<Transform> children = go.transform.Children;
+                for (int i = 0; i < children.Count; i++) MarkPending(children[i].gameObject);
                 break;
             case Behaviour b:
                 engine.Routines.StopAll(b);
@@ -416,7 +419,7 @@ internal sealed class SlotList<T> where T : class
     }
 
     /// <summary>Calls <paramref name="visit"/> for each item present when the walk began and still present.</summary>
-    public void Walk(Action<T> visit)
+    public void Walk(Action<T> visit, IAllocationProbe? probe = null, string phase = "")
     {
         walking++;
         int end = count;
@@ -428,8 +431,10 @@ internal sealed class SlotList<T> where T : class
                 if (item is null) continue;
                 Behaviour? b = owners[i];
                 if (b is not null && !Lifecycle.ReadyForFrame(b)) continue;
+                AllocationMeter.Mark before = AllocationMeter.Begin(probe);
                 try { visit(item); }
                 catch (Exception e) { Log.Exception(e, $"{item.GetType().Name} on {(b is null ? "?" : b.gameObject.name)}"); }
+                AllocationMeter.End(probe, before, phase, item.GetType());
             }
         }
         finally

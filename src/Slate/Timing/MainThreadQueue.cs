@@ -14,13 +14,15 @@ public sealed class MainThreadQueue
 
     public int Pending => queue.Count;
 
-    internal void Drain()
+    internal void Drain(IAllocationProbe? probe = null)
     {
         int count = queue.Count;
         for (int i = 0; i < count && queue.TryDequeue(out Action? action); i++)
         {
+            AllocationMeter.Mark before = AllocationMeter.Begin(probe);
             try { action(); }
             catch (Exception e) { Log.Exception(e, "Main-thread callback"); }
+            AllocationMeter.End(probe, before, "dispatch", action.Target?.GetType() ?? typeof(MainThreadQueue));
         }
     }
 }

@@ -65,16 +65,15 @@ public sealed class JumpTween : Tween
 /// </summary>
 public sealed class ShakeTween : Tween
 {
-    private readonly Func<Vector3> getter;
-    private readonly Action<Vector3> setter;
-    private readonly Vector3 strength;
-    private readonly bool uniformStrength;
-    private readonly bool planar;
-    private readonly float randomness;
-    private readonly bool snapping;
-    private readonly bool fadeOut;
-    private readonly ShakeRandomness randomnessMode;
-    private readonly int points;
+    private TweenAccess<Vector3> access;
+    private Vector3 strength;
+    private bool uniformStrength;
+    private bool planar;
+    private float randomness;
+    private bool snapping;
+    private bool fadeOut;
+    private ShakeRandomness randomnessMode;
+    private int points;
     private Vector3 origin;
     private Vector3 axis;
     private uint seed;
@@ -84,9 +83,37 @@ public sealed class ShakeTween : Tween
         ShakeRandomness randomnessMode)
         : base(target, member, duration)
     {
+        access = TweenAccess<Vector3>.Of(getter, setter);
+        Configure(duration, strength, uniformStrength, planar, vibrato, randomness, snapping, fadeOut, randomnessMode);
+    }
+
+    private ShakeTween() { }
+
+    internal static ShakeTween NewPooled() => new();
+
+    /// <summary>A pooled shake of <paramref name="transform"/>'s local rotation, for <see cref="TweenHandle"/>s.</summary>
+    internal static ShakeTween PooledLocalRotation(Transform transform, float duration, Vector3 strength, bool uniformStrength,
+        int vibrato, float randomness, bool fadeOut, ShakeRandomness randomnessMode)
+    {
         if (vibrato < 0) throw new ArgumentOutOfRangeException(nameof(vibrato), "The vibrato is a count of shakes per second.");
-        this.getter = getter;
-        this.setter = setter;
+        ShakeTween tween = Engine.Current.GetOrAddSystem<TweenSystem>().Rent(NewPooled);
+        tween.access = TweenAccess<Vector3>.Of(transform, static t => ((Transform)t).localEulerAngles,
+            static (t, v) => ((Transform)t).localRotation = Quaternion.Euler(v));
+        tween.Begin(transform, "localEulerAngles", duration);
+        tween.Configure(duration, strength, uniformStrength, false, vibrato, randomness, false, fadeOut, randomnessMode);
+        return tween;
+    }
+
+    internal override void Recycle()
+    {
+        base.Recycle();
+        access = default;
+    }
+
+    private void Configure(float duration, Vector3 strength, bool uniformStrength, bool planar, int vibrato, float randomness,
+        bool snapping, bool fadeOut, ShakeRandomness randomnessMode)
+    {
+        if (vibrato < 0) throw new ArgumentOutOfRangeException(nameof(vibrato), "The vibrato is a count of shakes per second.");
         this.strength = strength;
         this.uniformStrength = uniformStrength;
         this.planar = planar;
@@ -106,7 +133,7 @@ public sealed class ShakeTween : Tween
 
     private protected override void Startup()
     {
-        origin = getter();
+        origin = access.Get();
         seed = (uint)Engine.Current.Random.Range(0, int.MaxValue);
         if (!uniformStrength && strength.sqrMagnitude > 0f)
         {
@@ -132,7 +159,7 @@ public sealed class ShakeTween : Tween
         float f = (float)(s - k);
         Vector3 value = origin + Vector3.LerpUnclamped(Point(k), Point(k + 1), f);
         if (snapping) value = new Vector3(MathF.Round(value.x), MathF.Round(value.y), MathF.Round(value.z));
-        setter(value);
+        access.Set(value);
     }
 
     /// <summary>The offset of point <paramref name="k"/>; the first and last are zero.</summary>

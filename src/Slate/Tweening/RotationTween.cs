@@ -7,10 +7,13 @@ namespace Slate.Tweening;
 /// </summary>
 public sealed class RotationTween : Tween
 {
-    private readonly Func<Quaternion> getter;
-    private readonly Action<Quaternion> setter;
-    private readonly Vector3 givenEuler;
-    private readonly RotateMode mode;
+    // Either a transform's rotation (world or local) or a getter and setter.
+    private Func<Quaternion>? getter;
+    private Action<Quaternion>? setter;
+    private Transform? transform;
+    private bool local;
+    private Vector3 givenEuler;
+    private RotateMode mode;
     private Quaternion startRotation;
     private Quaternion endRotation;
     private Vector3 startEuler;
@@ -25,6 +28,49 @@ public sealed class RotationTween : Tween
         this.mode = mode;
     }
 
+    /// <summary>Turns <paramref name="transform"/>'s rotation (its local one with <paramref name="local"/>) with no closures.</summary>
+    internal RotationTween(Transform transform, bool local, Vector3 euler, float duration, RotateMode mode)
+        : base(transform, local ? "localEulerAngles" : "eulerAngles", duration)
+    {
+        this.transform = transform;
+        this.local = local;
+        givenEuler = euler;
+        this.mode = mode;
+    }
+
+    private RotationTween() { }
+
+    internal static RotationTween NewPooled() => new();
+
+    /// <summary>A pooled run on a transform, for <see cref="TweenHandle"/>s.</summary>
+    internal static RotationTween Pooled(Transform transform, bool local, Vector3 euler, float duration, RotateMode mode)
+    {
+        RotationTween tween = Engine.Current.GetOrAddSystem<TweenSystem>().Rent(NewPooled);
+        tween.transform = transform;
+        tween.local = local;
+        tween.givenEuler = euler;
+        tween.mode = mode;
+        tween.Begin(transform, local ? "localEulerAngles" : "eulerAngles", duration);
+        return tween;
+    }
+
+    internal override void Recycle()
+    {
+        base.Recycle();
+        transform = null;
+        getter = null;
+        setter = null;
+    }
+
+    private Quaternion Read() => transform is null ? getter!() : local ? transform.localRotation : transform.rotation;
+
+    private void Write(Quaternion q)
+    {
+        if (transform is null) setter!(q);
+        else if (local) transform.localRotation = q;
+        else transform.rotation = q;
+    }
+
     public RotateMode Mode => mode;
 
     /// <summary>The Euler angles read at the start.</summary>
@@ -35,7 +81,7 @@ public sealed class RotationTween : Tween
 
     private protected override void Startup()
     {
-        startRotation = getter();
+        startRotation = Read();
         startEuler = startRotation.eulerAngles;
         bool adds = mode is RotateMode.WorldAxisAdd or RotateMode.LocalAxisAdd;
         endEuler = isRelative || adds ? startEuler + givenEuler : givenEuler;
@@ -58,7 +104,7 @@ public sealed class RotationTween : Tween
             RotateMode.WorldAxisAdd => Quaternion.Euler(givenEuler * t) * startRotation,
             _ => startRotation * Quaternion.Euler(givenEuler * t),
         };
-        setter(q);
+        Write(q);
     }
 
     private protected override string FromText() => started ? TweenFormat.Value(startEuler) : "current";
@@ -76,10 +122,10 @@ public sealed class RotationTween : Tween
 /// </summary>
 public sealed class LookAtTween : Tween
 {
-    private readonly Transform transform;
-    private readonly Vector3 towards;
-    private readonly AxisConstraint constraint;
-    private readonly Vector3 up;
+    private Transform transform = null!;
+    private Vector3 towards;
+    private AxisConstraint constraint;
+    private Vector3 up;
     private Quaternion startRotation;
     private Quaternion endRotation;
     private Vector3 startEuler;
@@ -92,6 +138,28 @@ public sealed class LookAtTween : Tween
         this.towards = towards;
         this.constraint = constraint;
         this.up = up;
+    }
+
+    private LookAtTween() { }
+
+    internal static LookAtTween NewPooled() => new();
+
+    /// <summary>A pooled run, for <see cref="TweenHandle"/>s.</summary>
+    internal static LookAtTween Pooled(Transform transform, Vector3 towards, float duration, AxisConstraint constraint, Vector3 up)
+    {
+        LookAtTween tween = Engine.Current.GetOrAddSystem<TweenSystem>().Rent(NewPooled);
+        tween.transform = transform;
+        tween.towards = towards;
+        tween.constraint = constraint;
+        tween.up = up;
+        tween.Begin(transform, "rotation", duration);
+        return tween;
+    }
+
+    internal override void Recycle()
+    {
+        base.Recycle();
+        transform = null!;
     }
 
     public Vector3 Towards => towards;

@@ -34,11 +34,11 @@ public static class TransformTweens
 
     /// <summary>Turns the world rotation to (or, in the add modes, by) Euler degrees.</summary>
     public static RotationTween DORotate(this Transform t, Vector3 endValue, float duration, RotateMode mode = RotateMode.Fast) =>
-        new(t, "eulerAngles", () => t.rotation, q => t.rotation = q, endValue, duration, mode);
+        new(t, false, endValue, duration, mode);
 
     /// <summary>Turns the local rotation to (or, in the add modes, by) Euler degrees.</summary>
     public static RotationTween DOLocalRotate(this Transform t, Vector3 endValue, float duration, RotateMode mode = RotateMode.Fast) =>
-        new(t, "localEulerAngles", () => t.localRotation, q => t.localRotation = q, endValue, duration, mode);
+        new(t, true, endValue, duration, mode);
 
     public static QuaternionTween DORotateQuaternion(this Transform t, Quaternion endValue, float duration) =>
         new(t, "rotation", () => t.rotation, q => t.rotation = q, endValue, duration);
@@ -52,6 +52,36 @@ public static class TransformTweens
     /// </summary>
     public static LookAtTween DOLookAt(this Transform t, Vector3 towards, float duration, AxisConstraint axisConstraint = AxisConstraint.None, Vector3? up = null) =>
         new(t, towards, duration, axisConstraint, up ?? Vector3.up);
+
+    /// <summary>
+    /// <see cref="DOLocalRotate"/> from the engine's pool, for turns made all the time (doors, the view): the
+    /// handle controls this run only, and the tween is reused once it ends.
+    /// </summary>
+    public static TweenHandle PlayLocalRotate(this Transform t, Vector3 endValue, float duration, RotateMode mode = RotateMode.Fast) =>
+        new(RotationTween.Pooled(t, true, endValue, duration, mode));
+
+    /// <summary><see cref="DORotate"/> from the engine's pool (see <see cref="PlayLocalRotate"/>).</summary>
+    public static TweenHandle PlayRotate(this Transform t, Vector3 endValue, float duration, RotateMode mode = RotateMode.Fast) =>
+        new(RotationTween.Pooled(t, false, endValue, duration, mode));
+
+    /// <summary><see cref="DOMoveY"/> from the engine's pool (see <see cref="PlayLocalRotate"/>).</summary>
+    public static TweenHandle PlayMoveY(this Transform t, float endValue, float duration) =>
+        Tweens.PlayTo(t, "position.y", static o => ((Transform)o).position.y, static (o, v) =>
+        {
+            var transform = (Transform)o;
+            Vector3 p = transform.position;
+            p.y = v;
+            transform.position = p;
+        }, endValue, duration);
+
+    /// <summary><see cref="DOLookAt"/> from the engine's pool (see <see cref="PlayLocalRotate"/>).</summary>
+    public static TweenHandle PlayLookAt(this Transform t, Vector3 towards, float duration, AxisConstraint axisConstraint = AxisConstraint.None, Vector3? up = null) =>
+        new(LookAtTween.Pooled(t, towards, duration, axisConstraint, up ?? Vector3.up));
+
+    /// <summary><see cref="DOShakeRotation(Transform, float, Vector3, int, float, bool, ShakeRandomness)"/> from the engine's pool (see <see cref="PlayLocalRotate"/>).</summary>
+    public static TweenHandle PlayShakeRotation(this Transform t, float duration, Vector3 strength, int vibrato = 10, float randomness = 90f,
+        bool fadeOut = true, ShakeRandomness randomnessMode = ShakeRandomness.Full) =>
+        new(ShakeTween.PooledLocalRotation(t, duration, strength, false, vibrato, randomness, fadeOut, randomnessMode));
 
     public static Vector3Tween DOScale(this Transform t, Vector3 endValue, float duration) =>
         new(t, "localScale", () => t.localScale, v => t.localScale = v, endValue, duration);
@@ -94,6 +124,13 @@ public static class TransformTweens
 /// <summary>Tweens of other engine parts and of anything with an alpha or a colour.</summary>
 public static class TargetTweens
 {
+    /// <summary>
+    /// A fade of <paramref name="target"/>'s alpha from the engine's pool, for fades made all the time (hints,
+    /// icons): the handle controls this run only, and the tween is reused once it ends.
+    /// </summary>
+    public static TweenHandle PlayFade(this IAlphaTarget target, float endValue, float duration) =>
+        Tweens.PlayTo(target, "alpha", static t => ((IAlphaTarget)t).alpha, static (t, v) => ((IAlphaTarget)t).alpha = v, endValue, duration);
+
     /// <summary>Kills every tween whose target is exactly this object. Returns how many.</summary>
     public static int DOKill(this Object target, bool complete = false) => Tweens.Kill(target, complete);
 

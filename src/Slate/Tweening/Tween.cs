@@ -40,16 +40,58 @@ public abstract class Tween
     internal int completedLoops;
     private double lastElapsed;
 
+    /// <summary>True for the engine's pooled tweens, which only <see cref="TweenHandle"/>s reach; recycled once they end.</summary>
+    internal bool pooled;
+    /// <summary>Counts the runs of a pooled tween, so handles to earlier runs go stale.</summary>
+    internal int generation;
+
     private protected Tween(object? target, string member, float duration)
+    {
+        this.member = member;
+        Begin(target, member, duration);
+    }
+
+    /// <summary>For the pool: made once, started by <see cref="Begin"/> for each run.</summary>
+    private protected Tween()
+    {
+        member = "";
+        pooled = true;
+    }
+
+    /// <summary>Starts a run: every setting back to its default, the clocks read and the tween in the system.</summary>
+    internal void Begin(object? target, string member, float duration)
     {
         if (float.IsNaN(duration) || duration < 0f) throw new ArgumentOutOfRangeException(nameof(duration), "A tween's duration must be zero or more.");
         this.target = target;
         this.member = member;
         this.duration = duration;
+        delay = 0f;
+        loops = 1;
+        loopType = LoopType.Restart;
+        ease = Tweens.DefaultEase;
+        overshoot = Easing.DefaultOvershoot;
+        isRelative = false;
+        realTime = false;
+        onStart = onUpdate = onStepComplete = onComplete = onKill = null;
+        parent = null;
+        placedAt = 0;
+        started = complete = killed = false;
+        completedLoops = 0;
+        lastElapsed = 0;
         Engine engine = Engine.Current;
         createdScaled = engine.Clock.TimeExact;
         createdReal = engine.Clock.UnscaledTimeExact;
         engine.GetOrAddSystem<TweenSystem>().Add(this);
+        // A tween made by the caller (and its closures) was allocated before this report; a pooled one was not.
+        if (!pooled && engine.AllocationProbe is { } probe) probe.Record("make tween", GetType(), 1);
+    }
+
+    /// <summary>Back in the pool: nothing held, every handle to the run stale.</summary>
+    internal virtual void Recycle()
+    {
+        generation++;
+        target = null;
+        onStart = onUpdate = onStepComplete = onComplete = onKill = null;
     }
 
     /// <summary>The object the tween works on (kill-by-target compares this exact object), or null.</summary>

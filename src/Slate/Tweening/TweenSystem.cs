@@ -9,6 +9,7 @@ namespace Slate.Tweening;
 public sealed class TweenSystem : IEngineSystem
 {
     private readonly List<Tween> tweens = new(256);
+    private readonly Dictionary<Type, Stack<Tween>> pools = new();
     private int walking;
 
     /// <summary>Tweens running on their own (not nested in a sequence) that have not ended.</summary>
@@ -28,13 +29,36 @@ public sealed class TweenSystem : IEngineSystem
 
     internal void Add(Tween tween) => tweens.Add(tween);
 
+    /// <summary>A pooled tween of type <typeparamref name="T"/>, not yet begun.</summary>
+    internal T Rent<T>(Func<T> make) where T : Tween
+    {
+        if (pools.TryGetValue(typeof(T), out Stack<Tween>? pool) && pool.Count > 0) return (T)pool.Pop();
+        return make();
+    }
+
+    /// <summary>Makes pooled tweens of type <typeparamref name="T"/> until at least <paramref name="count"/> wait idle.</summary>
+    internal void Reserve<T>(Func<T> make, int count) where T : Tween
+    {
+        if (!pools.TryGetValue(typeof(T), out Stack<Tween>? pool)) pools[typeof(T)] = pool = new Stack<Tween>(count);
+        while (pool.Count < count) pool.Push(make());
+    }
+
+    private void Return(Tween tween)
+    {
+        tween.Recycle();
+        if (!pools.TryGetValue(tween.GetType(), out Stack<Tween>? pool)) pools[tween.GetType()] = pool = new Stack<Tween>();
+        pool.Push(tween);
+    }
+
     void IEngineSystem.OnLateFrame() => Update();
 
     void IEngineSystem.OnShutdown() => tweens.Clear();
 
     internal void Update()
     {
-        Clock clock = Engine.Current.Clock;
+        Engine engine = Engine.Current;
+        Clock clock = engine.Clock;
+        IAllocationProbe? probe = engine.AllocationProbe;
         double scaledNow = clock.TimeExact;
         double realNow = clock.UnscaledTimeExact;
         walking++;
@@ -51,6 +75,7 @@ public sealed class TweenSystem : IEngineSystem
                     continue;
                 }
                 double elapsed = t.realTime ? realNow - t.createdReal : scaledNow - t.createdScaled;
+                AllocationMeter.Mark before = AllocationMeter.Begin(probe);
                 try
                 {
                     t.Goto(elapsed);
@@ -60,6 +85,7 @@ public sealed class TweenSystem : IEngineSystem
                     Log.Exception(e, "Tween " + t);
                     t.EndQuietly();
                 }
+                AllocationMeter.End(probe, before, "tween", t.target?.GetType() ?? t.GetType());
             }
         }
         finally
@@ -75,7 +101,12 @@ public sealed class TweenSystem : IEngineSystem
         for (int read = 0; read < tweens.Count; read++)
         {
             Tween t = tweens[read];
-            if (t.parent is not null || t.killed || t.complete) continue;
+            if (t.parent is not null || t.killed || t.complete)
+            {
+                // Only handles reach a pooled tween, and they check its run: it can go back at once.
+                if (t.pooled) Return(t);
+                continue;
+            }
             tweens[write++] = t;
         }
         if (write < tweens.Count) tweens.RemoveRange(write, tweens.Count - write);

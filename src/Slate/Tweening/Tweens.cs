@@ -27,6 +27,19 @@ public static class Tweens
     public static QuaternionTween To(Func<Quaternion> getter, Action<Quaternion> setter, Quaternion endValue, float duration) =>
         new(null, "value", getter, setter, endValue, duration);
 
+    /// <summary>
+    /// A tween of <paramref name="target"/>'s value from the engine's pool: read and written through
+    /// <paramref name="getter"/> and <paramref name="setter"/> given the target, which should be static lambdas
+    /// so that nothing is allocated. The handle controls this run only; the tween is reused once it ends.
+    /// </summary>
+    public static TweenHandle PlayTo(object target, string member, Func<object, float> getter, Action<object, float> setter, float endValue, float duration)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        ArgumentNullException.ThrowIfNull(getter);
+        ArgumentNullException.ThrowIfNull(setter);
+        return new(FloatTween.Pooled(target, member, getter, setter, endValue, duration));
+    }
+
     /// <summary>Shakes a 3-D value; a single strength shakes in every direction, a vector strength along its own axes.</summary>
     public static ShakeTween Shake(Func<Vector3> getter, Action<Vector3> setter, float duration, float strength, int vibrato = 10,
         float randomness = 90f, bool snapping = false, bool fadeOut = true, ShakeRandomness randomnessMode = ShakeRandomness.Full) =>
@@ -46,6 +59,19 @@ public static class Tweens
             vibrato, randomness, snapping, fadeOut, randomnessMode);
     }
 
+    /// <summary>
+    /// Fills the pools of the pooled tweens up front (a level does this at load for its doors and the like),
+    /// so that the busiest moment of play takes idle tweens instead of making new ones.
+    /// </summary>
+    public static void Reserve(int turns = 0, int looks = 0, int fades = 0, int shakes = 0)
+    {
+        TweenSystem system = System;
+        system.Reserve(RotationTween.NewPooled, turns);
+        system.Reserve(LookAtTween.NewPooled, looks);
+        system.Reserve(FloatTween.NewPooled, fades);
+        system.Reserve(ShakeTween.NewPooled, shakes);
+    }
+
     /// <summary>A new, empty sequence; fill it in the same frame.</summary>
     public static Sequence Sequence() => new();
 
@@ -59,7 +85,10 @@ public static class Tweens
     /// <summary>Running tweens, not counting those nested in sequences.</summary>
     public static int ActiveCount => System.ActiveCount;
 
-    /// <summary>Adds the running tweens that involve <paramref name="target"/> (all of them for null) to <paramref name="results"/>.</summary>
+    /// <summary>
+    /// Adds the running tweens that involve <paramref name="target"/> (all of them for null) to <paramref name="results"/>.
+    /// Pooled tweens are among them: look at them, but keep none past the frame (they are reused once they end).
+    /// </summary>
     public static void Collect(object? target, List<Tween> results) => System.Collect(target, results);
 }
 

@@ -3,18 +3,36 @@ namespace Slate.Tweening;
 /// <summary>A tween of one value read through a getter and written through a setter.</summary>
 public abstract class ValueTween<T> : Tween where T : struct
 {
-    private readonly Func<T> getter;
-    private readonly Action<T> setter;
-    private readonly T givenEnd;
+    private TweenAccess<T> access;
+    private T givenEnd;
     private T startValue;
     private T endValue;
 
     private protected ValueTween(object? target, string member, Func<T> getter, Action<T> setter, T endValue, float duration)
         : base(target, member, duration)
     {
-        this.getter = getter ?? throw new ArgumentNullException(nameof(getter));
-        this.setter = setter ?? throw new ArgumentNullException(nameof(setter));
+        ArgumentNullException.ThrowIfNull(getter);
+        ArgumentNullException.ThrowIfNull(setter);
+        access = TweenAccess<T>.Of(getter, setter);
         givenEnd = endValue;
+    }
+
+    private protected ValueTween() { }
+
+    /// <summary>Starts a pooled run on <paramref name="target"/>, read and written through static functions of it.</summary>
+    private protected void BeginPooled(object target, string member, Func<object, T> getter, Action<object, T> setter, T endValue, float duration)
+    {
+        access = TweenAccess<T>.Of(target, getter, setter);
+        givenEnd = endValue;
+        startValue = default;
+        endValue = default;
+        Begin(target, member, duration);
+    }
+
+    internal override void Recycle()
+    {
+        base.Recycle();
+        access = default;
     }
 
     /// <summary>The value read when the tween started (default before that).</summary>
@@ -25,7 +43,7 @@ public abstract class ValueTween<T> : Tween where T : struct
 
     private protected override void Startup()
     {
-        startValue = getter();
+        startValue = access.Get();
         endValue = isRelative ? Add(startValue, givenEnd) : givenEnd;
     }
 
@@ -35,7 +53,7 @@ public abstract class ValueTween<T> : Tween where T : struct
         T value = Interpolate(startValue, endValue, eased);
         int increments = Increments(cycle);
         if (increments != 0) value = Add(value, Scale(Subtract(endValue, startValue), increments));
-        setter(value);
+        access.Set(value);
     }
 
     private protected abstract T Interpolate(T from, T to, float t);
@@ -53,6 +71,18 @@ public sealed class FloatTween : ValueTween<float>
 {
     internal FloatTween(object? target, string member, Func<float> getter, Action<float> setter, float endValue, float duration)
         : base(target, member, getter, setter, endValue, duration) { }
+
+    private FloatTween() { }
+
+    internal static FloatTween NewPooled() => new();
+
+    /// <summary>A pooled run, for <see cref="TweenHandle"/>s; <paramref name="getter"/> and <paramref name="setter"/> should be static.</summary>
+    internal static FloatTween Pooled(object target, string member, Func<object, float> getter, Action<object, float> setter, float endValue, float duration)
+    {
+        FloatTween tween = Engine.Current.GetOrAddSystem<TweenSystem>().Rent(NewPooled);
+        tween.BeginPooled(target, member, getter, setter, endValue, duration);
+        return tween;
+    }
 
     private protected override float Interpolate(float from, float to, float t) => from + (to - from) * t;
     private protected override float Add(float a, float b) => a + b;

@@ -29,6 +29,9 @@ public sealed class Canvas : UiBehaviour
     /// </summary>
     public bool fitReference { get; set; } = true;
 
+    /// <summary>Follow the player's UI scale: the scale above is multiplied by <see cref="UiEventSystem.UserScale"/>.</summary>
+    public bool userScaled { get; set; }
+
     /// <summary>Screen pixels per canvas unit.</summary>
     public float scaleFactor
     {
@@ -83,6 +86,11 @@ public sealed class Canvas : UiBehaviour
         scale = fitReference
             ? ComputeFitScale(w.Width, w.Height, referenceResolution)
             : ComputeScaleFactor(w.Width, w.Height, referenceResolution, matchWidthOrHeight);
+        if (userScaled)
+        {
+            float user = UiEventSystem.current.UserScale;
+            if (user > 0f && user < 100f) scale *= user;
+        }
         sizeValue = new Vector2(w.Width / scale, w.Height / scale);
     }
 

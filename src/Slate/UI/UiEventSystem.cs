@@ -22,6 +22,9 @@ public sealed class UiEventSystem : IEngineSystem
     /// <summary>The running engine's UI system (made on first use).</summary>
     public static UiEventSystem current => Engine.Current.GetOrAddSystem<UiEventSystem>();
 
+    /// <summary>The player's UI scale (1 = as the canvases fit the window), applied to every canvas that is <see cref="Canvas.userScaled"/>.</summary>
+    public float UserScale { get; set; } = 1f;
+
     /// <summary>How far a pressed pointer travels, in screen pixels, before a drag begins.</summary>
     public float DragThreshold { get; set; } = 6f;
 

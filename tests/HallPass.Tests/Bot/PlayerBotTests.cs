@@ -33,7 +33,7 @@ public sealed class PlayerBotTests
         Assert.Equal(7, report.Notebooks);
         // Granny rings every minute in bot runs: the bot reads her clock and checks in each time.
         Assert.True(report.CheckInsAsked >= 1, "Granny never asked for a check-in: " + report.Line());
-        Assert.True(report.CheckInsPassed == report.CheckInsAsked, "a check-in was missed: " + report.Line());
+        Assert.True(report.CheckInsMissed == 0, "a check-in was missed: " + report.Line());
         Assert.True(session.Bot.Problems.Count == 0, "a click missed: " + string.Join(" | ", session.Bot.Problems));
         Assert.False(report.HasException, "exceptions: " + string.Join(" | ", report.Errors));
     }

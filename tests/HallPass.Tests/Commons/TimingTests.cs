@@ -132,13 +132,13 @@ public class TimingTests
         handle = Commons.SetInterval(owner, () =>
         {
             owner.calls++;
-            if (owner.calls == 2) handle!.Stop();
+            if (owner.calls == 2) handle!.Value.Stop();
         }, 0.1f);
 
         t.Host.Step(120);
 
         Assert.Equal(2, owner.calls);
-        Assert.False(handle.IsRunning);
+        Assert.False(handle!.Value.IsRunning);
     }
 
     [Fact]

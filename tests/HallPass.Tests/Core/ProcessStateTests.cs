@@ -34,6 +34,8 @@ public sealed class ProcessStateTests
         ["HallPass.Content.Items.ItemModels.Materials"] = "item materials by colour",
         ["HallPass.Content.PlaceholderScene.Colours"] = "materials by colour",
         ["HallPass.Content.Hud.Introductions.Painted"] = "painted introduction pictures",
+        ["HallPass.Core.UI.GameTimerDisplay._firstHour"] = "the run timer's texts for its first hour",
+        ["HallPass.Core.Managers.UIManager.DetentionLines"] = "the detention notice's text for each count of seconds",
     };
 
     private static readonly Type[] MutableCollections =

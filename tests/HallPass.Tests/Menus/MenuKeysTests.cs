@@ -49,6 +49,7 @@ public sealed class MenuKeysTests
         {
             ("SettingsButton", "SettingsPanel", ["Close", SettingsPanelBuilder.GameTab, SettingsPanelBuilder.SoundTab, SettingsPanelBuilder.SensitivitySlider,
                 SettingsPanelBuilder.LookUpDownToggle, SettingsPanelBuilder.InvertLookToggle, SettingsPanelBuilder.TouchModeButton, SettingsPanelBuilder.RenderScaleButton,
+                SettingsPanelBuilder.UiScaleButton,
                 .. Enumerable.Repeat("Key", 12), SettingsPanelBuilder.ResetControlsButton, SettingsPanelBuilder.PadSensitivitySlider]),
             ("LeaderboardButton", "LeaderboardPanel", ["Close", "EndlessTab", "RenameButton"]),
             ("ShopButton", "StorePanel", ["Close", "Soda", "Scissors", "Food", "AlarmClock", "Spray", "MediumSpeaker", "Bone", "CassetteTape", "Key", "Plunger", "AdsButton"]),

@@ -1,4 +1,6 @@
 using HallPass.Content.Menus;
+using HallPass.Content.Ui;
+using HallPass.Core.Managers;
 using HallPass.Core.UI;
 using HallPass.Menus;
 using HallPass.Tests.Core.UI;
@@ -73,6 +75,34 @@ public sealed class MenuPanelsTests
         Assert.Equal("50 %", caption.text);
         f.Click(SettingsPanelBuilder.RenderScaleButton);
         Assert.Equal(("100 %", 100, 1f), (caption.text, Preferences.GetInt("RenderScale", 0), render.ResolutionScale));
+    }
+
+    [Fact]
+    public void The_ui_scale_button_steps_100_90_75_percent_saving_and_scaling_the_menu_at_once_and_a_bad_stored_value_gives_100()
+    {
+        using var f = new MenuFixture();
+        Canvas menu = MenuFixture.Find<Canvas>("Menu canvas");
+        float fitted = menu.scaleFactor;
+        f.Click("SettingsButton");
+        Label caption = UiKit.Caption(MenuFixture.Find<Button>(SettingsPanelBuilder.UiScaleButton));
+        Assert.Equal("100 %", caption.text);
+
+        f.Click(SettingsPanelBuilder.UiScaleButton);
+        Assert.Equal(("90 %", 90), (caption.text, Preferences.GetInt("UiScale", 0)));
+        Assert.Equal(fitted * 0.9f, menu.scaleFactor, 4);
+        f.Click(SettingsPanelBuilder.UiScaleButton);
+        Assert.Equal(("75 %", 75), (caption.text, Preferences.GetInt("UiScale", 0)));
+        Assert.Equal(fitted * 0.75f, menu.scaleFactor, 4);
+
+        // Kept for the next visit; the HUD's canvas follows the same setting.
+        f.LoadMenu();
+        Assert.Equal(fitted * 0.75f, MenuFixture.Find<Canvas>("Menu canvas").scaleFactor, 4);
+
+        // A hand-edited value that is no choice reads as 100 %.
+        Preferences.SetInt("UiScale", 85);
+        UserConfig.Load();
+        Assert.Equal(100, UserConfig.UiScalePercent);
+        Assert.Equal(fitted, MenuFixture.Find<Canvas>("Menu canvas").scaleFactor, 4);
     }
 
     [Theory]

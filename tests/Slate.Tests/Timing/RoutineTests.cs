@@ -80,10 +80,10 @@ public class RoutineTests
         using var host = HeadlessHost.Create();
         int ticks = 0;
         RoutineHandle? handle = null;
-        handle = NewOwner().StartRoutine(Ticker(() => { if (++ticks == 2) handle!.Stop(); }));
+        handle = NewOwner().StartRoutine(Ticker(() => { if (++ticks == 2) handle!.Value.Stop(); }));
         host.Step(5);
         Assert.Equal(2, ticks);
-        Assert.False(handle.IsRunning);
+        Assert.False(handle!.Value.IsRunning);
     }
 
     [Fact]

@@ -35,6 +35,25 @@ public class RectTransformTests
         Near(h / expected, f.Canvas.rectTransform.rect.height, "canvas height in units");
     }
 
+    [Theory]
+    [InlineData(1280, 720, 0.75f, 0.5f)]
+    [InlineData(3440, 1440, 0.9f, 1.2f)]
+    [InlineData(800, 600, 1f, 800f / 1920f)]
+    // Nonsense from a caller leaves the plain fit.
+    [InlineData(1920, 1080, 0f, 1f)]
+    [InlineData(1920, 1080, float.NaN, 1f)]
+    public void A_user_scaled_canvas_multiplies_its_fit_by_the_players_scale(int w, int h, float user, float expected)
+    {
+        using var f = new UiFixture(w, h);
+        f.Ui.UserScale = user;
+        float plain = f.Canvas.scaleFactor;
+        f.Canvas.userScaled = true;
+        Near(expected, f.Canvas.scaleFactor, "scale factor");
+        Near(w / expected, f.Canvas.rectTransform.rect.width, "canvas width in units");
+        f.Canvas.userScaled = false;
+        Near(plain, f.Canvas.scaleFactor, "a canvas that does not follow the setting");
+    }
+
     [Fact]
     public void Match_height_scales_by_height_only()
     {

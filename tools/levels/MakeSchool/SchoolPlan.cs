@@ -267,9 +267,11 @@ public sealed class SchoolPlan
         Block(28, -23, 33, -22, 'b');
         Block(47, -23, 52, -22, 'b');
 
-        // Second floor wing: lockers
+        // Second floor wing: lockers; the east row leaves the office portal's exit (101.4, 36) clear, so
+        // the player steps out into the room rather than into a slot behind the lockers
         Block(87, 40, 93, 41, 'T');
-        Block(100, 31, 101, 41, 'T');
+        Block(100, 31, 101, 33, 'T');
+        Block(100, 39, 101, 41, 'T');
     }
 
     // ---------------------------------------------------------------- nodes
@@ -372,7 +374,12 @@ public sealed class SchoolPlan
         Node("Stairs", 95, 25);
         Node("Wing", 95, 34);
         Node("Wing.West", 89, 34);
+        // The crafter waits at the west dead end; seen from the top of the stairs it darts across the room
+        // and round the shelves into the nook behind them, the wing's other dead end.
+        Node("Wing.North", 95, 42);
+        Node("Wing.Nook", 89, 42);
         Chain("E25", "Stairs.Door", "Stairs", "Wing", "Wing.West");
+        Chain("Wing", "Wing.North", "Wing.Nook");
 
         Put("");
         Put("// Patrol nodes: every junction and corner, every ~10 units along the hall, one per doorway and room");
@@ -530,7 +537,7 @@ public sealed class SchoolPlan
             ("Playtime", 0, 17, 0, "W17"),
             ("FirstPrize", 80, 33, 180, "E33"),
             ("Sweeper", 70, 50, 270, "Ring.N70"),
-            ("Crafters", 20, 0, 90, "S20"),
+            ("Crafters", 89, 34, 135, "Wing.West"),
             ("Bully", 10, 25, 90, "X10"),
             ("Bean", 70, 25, 270, "X70"),
             ("Nerd", 60, 0, 270, "S60"),

@@ -77,15 +77,17 @@ internal static class Portraits
     public static Sprite Crafters()
     {
         Painter p = Backdrop(new Color(0.3f, 0.4f, 0.3f));
-        var card = new Color(0.7f, 0.55f, 0.35f);
-        // A paper-craft figure peeking from behind its hands.
-        p.Rect(0.32f, 0.05f, 0.68f, 0.5f, card);
-        p.Rect(0.3f, 0.5f, 0.7f, 0.88f, card * 1.1f);
-        p.Ellipse(0.42f, 0.72f, 0.05f, 0.06f, Dark, 0.1f);
-        p.Ellipse(0.58f, 0.72f, 0.05f, 0.06f, Dark, 0.1f);
-        p.Rect(0.24f, 0.56f, 0.44f, 0.66f, card * 0.85f);
-        p.Rect(0.56f, 0.56f, 0.76f, 0.66f, card * 0.85f);
-        p.Line(new Vector2(0.3f, 0.88f), new Vector2(0.7f, 0.5f), 1f, card * 0.6f);
+        var paper = new Color(0.46f, 0.5f, 0.6f);
+        var glow = new Color(0.75f, 1f, 0.95f);
+        // A small hooded figure in stitched paper: nothing in the hood but the dark and two eyes.
+        p.Triangle(new Vector2(0.22f, 0.02f), new Vector2(0.78f, 0.02f), new Vector2(0.5f, 0.62f), paper);
+        p.Ellipse(0.5f, 0.62f, 0.2f, 0.22f, paper * 1.05f, 0.04f);
+        p.Triangle(new Vector2(0.36f, 0.78f), new Vector2(0.6f, 0.8f), new Vector2(0.58f, 0.95f), paper * 1.05f);
+        p.Ellipse(0.5f, 0.6f, 0.12f, 0.15f, Dark, 0.1f);
+        p.Ellipse(0.45f, 0.62f, 0.025f, 0.025f, glow, 0.3f);
+        p.Ellipse(0.55f, 0.62f, 0.025f, 0.025f, glow, 0.3f);
+        for (int i = 0; i < 5; i++) p.Line(new Vector2(0.48f + i * 0.005f, 0.08f + i * 0.1f), new Vector2(0.52f + i * 0.005f, 0.1f + i * 0.1f), 1f, new Color(0.85f, 0.82f, 0.7f));
+        p.Rect(0.3f, 0.3f, 0.7f, 0.32f, new Color(0.85f, 0.82f, 0.7f));
         return Finish(p, "Crafters");
     }
 

@@ -1,4 +1,5 @@
 using HallPass.Content.Art;
+using HallPass.Content.Ui;
 using HallPass.Core.UI;
 using Slate.UI;
 using static HallPass.Content.Hud.HudBuilder;
@@ -26,17 +27,16 @@ public static class CaptionsBuilder
 
     public static CaptionDisplay Build(Transform top)
     {
-        RectTransform root = RectTransform.Create(RootName, top);
-        root.Stretch();
+        RectTransform root = UiKit.Fill(RootName, top);
         CaptionDisplay display = root.gameObject.AddComponent<CaptionDisplay>();
         display.bottomY = BottomLineY;
         display.lineStep = LineHeight + LineGap;
         for (int i = 0; i < CaptionBoard.MaxShown; i++)
         {
             // The display stacks the shown lines from the bottom up, the nearest on top.
-            RectTransform line = Element("Caption " + (i + 1), root, new Vector2(0.5f, 0f), new Vector2(0f, BottomLineY), new Vector2(LineWidth, LineHeight));
-            Image back = Picture(line, HudSprites.Panel, new Color(0f, 0f, 0f, 0.72f));
-            back.type = ImageType.Sliced;
+            RectTransform line = UiKit.Place("Caption " + (i + 1), root, Anchor.Bottom, at: new(0f, BottomLineY), size: new(LineWidth, LineHeight),
+                pivot: Anchor.Centre);
+            Image back = UiKit.Paint(line, new Color(0f, 0f, 0f, 0.72f), HudSprites.Panel);
             back.pixelsPerUnitMultiplier = 2.5f;
             back.raycastTarget = false;
             CaptionRow row = line.gameObject.AddComponent<CaptionRow>();
@@ -45,12 +45,12 @@ public static class CaptionsBuilder
             row.group.interactable = false;
             row.group.blocksRaycasts = false;
 
-            RectTransform arrowRt = Element("Arrow", line, new Vector2(0f, 0.5f), new Vector2(34f, 0f), new Vector2(44f, 44f));
-            Picture(arrowRt, Arrow, Accent).raycastTarget = false;
+            RectTransform arrowRt = UiKit.Place("Arrow", line, Anchor.Left, at: new(34f, 0f), size: new(44f, 44f), pivot: Anchor.Centre);
+            UiKit.Paint(arrowRt, Accent, Arrow).raycastTarget = false;
             row.arrow = arrowRt;
-            row.text = Text(Element("Text", line, Centre, Vector2.zero, new Vector2(LineWidth - 180f, LineHeight)), "", 32f, TextAnchor.MiddleCenter, Color.white);
-            row.range = Text(Element("Range", line, new Vector2(1f, 0.5f), new Vector2(-54f, 0f), new Vector2(90f, LineHeight)), "", 26f,
-                TextAnchor.MiddleRight, new Color(0.75f, 0.75f, 0.8f));
+            row.text = UiKit.Label(UiKit.Place("Text", line, Anchor.Centre, size: new(LineWidth - 180f, LineHeight)), "", 32f, Color.white);
+            row.range = UiKit.Label(UiKit.Place("Range", line, Anchor.Right, at: new(-54f, 0f), size: new(90f, LineHeight), pivot: Anchor.Centre),
+                "", 26f, new Color(0.75f, 0.75f, 0.8f), TextAnchor.MiddleRight);
             display.rows.Add(row);
             line.gameObject.SetActive(false);
         }

@@ -1,4 +1,5 @@
 using HallPass.Content.Characters;
+using HallPass.Content.Ui;
 using HallPass.Core.Managers;
 using Slate.UI;
 using static HallPass.Content.Hud.HudBuilder;
@@ -29,10 +30,8 @@ public static class EndScreensBuilder
     public static void Build(UIManager hud, Transform top)
     {
         // Larger than the screen by the shake's reach, so its edges never show.
-        RectTransform face = RectTransform.Create("JumpScare", top);
-        face.Stretch();
-        face.sizeDelta = new Vector2(60f, 60f);
-        hud.jumpScareImage = Picture(face, Scare, Color.white);
+        RectTransform face = UiKit.Fill("JumpScare", top, -30f);
+        hud.jumpScareImage = UiKit.Paint(face, Color.white, Scare);
         face.gameObject.SetActive(false);
 
         BuildLosePanel(hud, top);
@@ -41,28 +40,28 @@ public static class EndScreensBuilder
 
     private static void BuildLosePanel(UIManager hud, Transform top)
     {
-        RectTransform panel = RectTransform.Create("LosePanel", top);
-        panel.Stretch();
-        panel.gameObject.AddComponent<Image>().color = new Color(0.03f, 0f, 0f, 0.8f);
+        RectTransform panel = UiKit.Fill("LosePanel", top);
+        UiKit.Paint(panel, new Color(0.03f, 0f, 0f, 0.8f));
         hud.losePanel = panel.gameObject.AddComponent<CanvasGroup>();
 
         RectTransform view = View("LoseView", panel, new Vector2(900f, 600f), Danger);
         hud.confirmLosePanel = view.gameObject;
-        Label title = Text(Element("Title", view, new Vector2(0.5f, 1f), new Vector2(0f, -95f), new Vector2(820f, 120f)), UIManager.ReviveTitle, 100f,
-            TextAnchor.MiddleCenter, Danger);
+        Label title = UiKit.Label(UiKit.Place("Title", view, Anchor.Top, at: new(0f, -95f), size: new(820f, 120f), pivot: Anchor.Centre),
+            UIManager.ReviveTitle, 100f, Danger);
         title.bold = true;
         hud.loseText = title;
-        Label count = Text(Element("DeathCount", view, Centre, new Vector2(0f, 30f), new Vector2(820f, 210f)), "", 84f, TextAnchor.MiddleCenter, Paper);
+        Label count = UiKit.Label(UiKit.Place("DeathCount", view, Anchor.Centre, at: new(0f, 30f), size: new(820f, 210f)), "", 84f, Paper);
         count.bold = true;
         hud.txtDeathCount = count;
 
         RectTransform first = Layer("FirstDeadView", view);
-        TextButton(Element("Revive", first, new Vector2(0.5f, 0f), new Vector2(-195f, 95f), new Vector2(350f, 110f)), ReviveCaption,
-            HudSprites.Advert, hud.Revive);
-        TextButton(Element("Retry", first, new Vector2(0.5f, 0f), new Vector2(195f, 95f), new Vector2(350f, 110f)), RetryCaption, null, hud.Retry);
+        UiKit.Button(UiKit.Place("Revive", first, Anchor.Bottom, at: new(-195f, 95f), size: new(350f, 110f), pivot: Anchor.Centre), ReviveCaption,
+            hud.Revive, HudBuilder.Look, HudSprites.Advert);
+        UiKit.Button(UiKit.Place("Retry", first, Anchor.Bottom, at: new(195f, 95f), size: new(350f, 110f), pivot: Anchor.Centre), RetryCaption,
+            hud.Retry, HudBuilder.Look);
         // Under the view, faded in a while after it shows.
-        RectTransform later = Element("MainMenu", first, new Vector2(0.5f, 0f), new Vector2(0f, -80f), new Vector2(350f, 96f));
-        TextButton(later, MainMenuCaption, null, hud.ConfirmBackToMenu);
+        RectTransform later = UiKit.Place("MainMenu", first, Anchor.Bottom, at: new(0f, -80f), size: new(350f, 96f), pivot: Anchor.Centre);
+        UiKit.Button(later, MainMenuCaption, hud.ConfirmBackToMenu, HudBuilder.Look);
         CanvasGroup group = later.gameObject.AddComponent<CanvasGroup>();
         group.alpha = 0f;
         group.interactable = false;
@@ -70,9 +69,10 @@ public static class EndScreensBuilder
         hud.firstDeadView = first.gameObject;
 
         RectTransform second = Layer("SecondDeadView", view);
-        TextButton(Element("Retry", second, new Vector2(0.5f, 0f), new Vector2(-195f, 95f), new Vector2(350f, 110f)), RetryCaption, null, hud.Retry);
-        TextButton(Element("MainMenu", second, new Vector2(0.5f, 0f), new Vector2(195f, 95f), new Vector2(350f, 110f)), MainMenuCaption, null,
-            hud.ConfirmBackToMenu);
+        UiKit.Button(UiKit.Place("Retry", second, Anchor.Bottom, at: new(-195f, 95f), size: new(350f, 110f), pivot: Anchor.Centre), RetryCaption,
+            hud.Retry, HudBuilder.Look);
+        UiKit.Button(UiKit.Place("MainMenu", second, Anchor.Bottom, at: new(195f, 95f), size: new(350f, 110f), pivot: Anchor.Centre),
+            MainMenuCaption, hud.ConfirmBackToMenu, HudBuilder.Look);
         second.gameObject.SetActive(false);
         hud.secondDeadView = second.gameObject;
 
@@ -81,26 +81,27 @@ public static class EndScreensBuilder
 
     private static void BuildWinPanel(UIManager hud, Transform top)
     {
-        RectTransform panel = RectTransform.Create("WinPanel", top);
-        panel.Stretch();
-        panel.gameObject.AddComponent<Image>().color = new Color(0f, 0.02f, 0.03f, 0.82f);
+        RectTransform panel = UiKit.Fill("WinPanel", top);
+        UiKit.Paint(panel, new Color(0f, 0.02f, 0.03f, 0.82f));
 
         RectTransform view = View("WinView", panel, new Vector2(980f, 600f), Victory);
-        Label title = Text(Element("Title", view, new Vector2(0.5f, 1f), new Vector2(0f, -95f), new Vector2(900f, 120f)), WinTitle, 96f,
-            TextAnchor.MiddleCenter, Victory);
+        Label title = UiKit.Label(UiKit.Place("Title", view, Anchor.Top, at: new(0f, -95f), size: new(900f, 120f), pivot: Anchor.Centre), WinTitle,
+            96f, Victory);
         title.bold = true;
         // Right-aligned on one column and never wrapped: the struck-through old record, led by its run of
         // spaces, lands right under the new best time whatever the width of a space.
-        Label playTime = Text(Element("PlayTime", view, Centre, new Vector2(0f, 85f), new Vector2(640f, 70f)), "", 52f, TextAnchor.MiddleRight, Paper);
+        Label playTime = UiKit.Label(UiKit.Place("PlayTime", view, Anchor.Centre, at: new(0f, 85f), size: new(640f, 70f)), "", 52f, Paper,
+            TextAnchor.MiddleRight);
         playTime.enableWordWrapping = false;
         hud.txtPlayTime = playTime;
-        Label bestRecord = Text(Element("BestRecord", view, Centre, new Vector2(0f, -35f), new Vector2(640f, 140f)), "", 52f, TextAnchor.UpperRight,
-            Paper);
+        Label bestRecord = UiKit.Label(UiKit.Place("BestRecord", view, Anchor.Centre, at: new(0f, -35f), size: new(640f, 140f)), "", 52f, Paper,
+            TextAnchor.UpperRight);
         bestRecord.enableWordWrapping = false;
         hud.txtBestRecord = bestRecord;
-        TextButton(Element("Retry", view, new Vector2(0.5f, 0f), new Vector2(-205f, 95f), new Vector2(360f, 110f)), RetryCaption, null, hud.Retry);
-        TextButton(Element("MainMenu", view, new Vector2(0.5f, 0f), new Vector2(205f, 95f), new Vector2(360f, 110f)), MainMenuCaption, null,
-            hud.ConfirmBackToMenu);
+        UiKit.Button(UiKit.Place("Retry", view, Anchor.Bottom, at: new(-205f, 95f), size: new(360f, 110f), pivot: Anchor.Centre), RetryCaption,
+            hud.Retry, HudBuilder.Look);
+        UiKit.Button(UiKit.Place("MainMenu", view, Anchor.Bottom, at: new(205f, 95f), size: new(360f, 110f), pivot: Anchor.Centre), MainMenuCaption,
+            hud.ConfirmBackToMenu, HudBuilder.Look);
 
         panel.gameObject.SetActive(false);
         hud.winPanel = panel.gameObject;
@@ -109,13 +110,10 @@ public static class EndScreensBuilder
     /// <summary>A dark rounded panel in the centre with a thin frame in the screen's colour.</summary>
     private static RectTransform View(string name, RectTransform parent, Vector2 size, Color frameColor)
     {
-        RectTransform view = Element(name, parent, Centre, new Vector2(0f, 30f), size);
-        Image back = Picture(view, HudSprites.Panel, ViewColor);
-        back.type = ImageType.Sliced;
-        RectTransform frameRect = RectTransform.Create("Frame", view.transform);
-        frameRect.Stretch();
-        Image frame = Picture(frameRect, HudSprites.Frame, new Color(frameColor.r, frameColor.g, frameColor.b, 0.7f));
-        frame.type = ImageType.Sliced;
+        RectTransform view = UiKit.Place(name, parent, Anchor.Centre, at: new(0f, 30f), size: size);
+        Image back = UiKit.Paint(view, ViewColor, HudSprites.Panel);
+        RectTransform frameRect = UiKit.Fill("Frame", view);
+        Image frame = UiKit.Paint(frameRect, new Color(frameColor.r, frameColor.g, frameColor.b, 0.7f), HudSprites.Frame);
         frame.raycastTarget = false;
         return view;
     }
@@ -123,8 +121,7 @@ public static class EndScreensBuilder
     /// <summary>A child covering its parent, to switch a group of controls as one.</summary>
     private static RectTransform Layer(string name, RectTransform parent)
     {
-        RectTransform layer = RectTransform.Create(name, parent.transform);
-        layer.Stretch();
+        RectTransform layer = UiKit.Fill(name, parent);
         return layer;
     }
 

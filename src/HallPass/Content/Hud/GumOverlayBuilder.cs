@@ -1,4 +1,5 @@
 using HallPass.Content.Art;
+using HallPass.Content.Ui;
 using HallPass.Core.Visualizes;
 using Slate.UI;
 
@@ -32,9 +33,10 @@ public static class GumOverlayBuilder
         GumOverlay overlay = root.AddComponent<GumOverlay>();
         foreach ((Vector2 anchor, float size, float turn, int seed) in Splats)
         {
-            RectTransform rt = HudBuilder.Element("Gum splat " + seed, root.transform, anchor, Vector2.zero, new Vector2(size, size));
+            RectTransform rt = UiKit.Place("Gum splat " + seed, root.transform, new Anchor(anchor.x, anchor.y), size: new(size, size),
+                pivot: Anchor.Centre);
             rt.transform.localRotation = Quaternion.Euler(0f, 0f, turn);
-            Image image = HudBuilder.Picture(rt, Splat(seed), Gum);
+            Image image = UiKit.Paint(rt, Gum, Splat(seed));
             image.raycastTarget = false;
             overlay.gumOverlays.Add(rt.gameObject);
         }

@@ -1,3 +1,4 @@
+using HallPass.Content.Ui;
 using HallPass.Core.Controllers;
 using HallPass.Core.Managers;
 using HallPass.Core.UI;
@@ -30,6 +31,7 @@ public static class HudBuilder
     public const string FocusRingName = "FocusRing";
     public const string RunCaption = "RUN";
     public const string GrannyClockName = "GrannyClock";
+    public const string StaminaCaption = "STAMINA";
 
     /// <summary>Shows the frame-rate display in every HUD built from now on (a developer option).</summary>
     public static bool ShowFps { get; set; }
@@ -37,8 +39,8 @@ public static class HudBuilder
     internal static readonly Color Backing = new(0.05f, 0.05f, 0.07f, 0.55f);
     internal static readonly Color Paper = new(0.94f, 0.92f, 0.86f);
     internal static readonly Color Accent = new(1f, 0.82f, 0.25f);
+    internal static readonly Color SlotRim = new(0.94f, 0.92f, 0.86f, 0.4f);
     internal static readonly Color ButtonColor = new(0.16f, 0.17f, 0.22f, 0.8f);
-    internal static readonly Vector2 Centre = new(0.5f, 0.5f);
     internal static readonly Color GrannyClockColor = new(1f, 0.36f, 0.3f);
 
     /// <summary>Builds the HUD in the current scene; the manager's Start lifts the fade cover.</summary>
@@ -47,13 +49,13 @@ public static class HudBuilder
         var root = new GameObject("HUD");
         Canvas canvas = root.AddComponent<Canvas>();
         canvas.sortingOrder = SortingOrder;
+        UiKit.FollowUiScale(canvas);
         UIManager hud = root.AddComponent<UIManager>();
         Transform top = root.transform;
 
         // The look area first, so every control drawn after it sits above it and takes its own touches.
-        RectTransform look = RectTransform.Create(LookAreaName, top);
-        look.Stretch();
-        look.gameObject.AddComponent<Image>().color = new Color(0f, 0f, 0f, 0f);
+        RectTransform look = UiKit.Fill(LookAreaName, top);
+        UiKit.Paint(look, new Color(0f, 0f, 0f, 0f));
         look.gameObject.AddComponent<DragComponent>().onDragStarted.AddListener(static _ => DesktopControls.ReportTouch());
         hud.lookArea = look;
 
@@ -72,9 +74,8 @@ public static class HudBuilder
         CaptionsBuilder.Build(top);
         EndScreensBuilder.Build(hud, top);
 
-        RectTransform fade = RectTransform.Create("LoadFX", top);
-        fade.Stretch();
-        fade.gameObject.AddComponent<Image>().color = Color.black;
+        RectTransform fade = UiKit.Fill("LoadFX", top);
+        UiKit.Paint(fade, Color.black);
         hud.loadFX = fade.gameObject.AddComponent<CanvasGroup>();
 
         // Above the pad (a notebook's first use introduces it) and the start fade, which halts while the popup pauses the game.
@@ -91,20 +92,21 @@ public static class HudBuilder
     /// <summary>The desktop layout's aim point and, below it, the interact key with the icon of what it would do.</summary>
     private static void BuildCrosshair(HudLayout layout, Transform top)
     {
-        RectTransform cross = Element("Crosshair", top, Centre, Vector2.zero, new Vector2(18f, 18f));
-        Picture(cross, HudSprites.Disc, new Color(0f, 0f, 0f, 0.5f)).raycastTarget = false;
-        Picture(Element("Dot", cross, Centre, Vector2.zero, new Vector2(10f, 10f)), HudSprites.Disc, new Color(1f, 1f, 1f, 0.9f)).raycastTarget = false;
+        RectTransform cross = UiKit.Place("Crosshair", top, Anchor.Centre, size: new(18f, 18f));
+        UiKit.Paint(cross, new Color(0f, 0f, 0f, 0.5f), HudSprites.Disc).raycastTarget = false;
+        UiKit.Paint(UiKit.Place("Dot", cross, Anchor.Centre, size: new(10f, 10f)), new Color(1f, 1f, 1f, 0.9f),
+            HudSprites.Disc).raycastTarget = false;
         layout.crosshair = cross.gameObject;
 
-        RectTransform prompt = Element("InteractPrompt", top, Centre, new Vector2(0f, -80f), new Vector2(150f, 64f));
-        RectTransform cap = Element("Key", prompt, new Vector2(0f, 0.5f), new Vector2(32f, 0f), new Vector2(64f, 64f));
-        Image capBack = Picture(cap, HudSprites.Panel, new Color(0.94f, 0.92f, 0.86f, 0.9f));
-        capBack.type = ImageType.Sliced;
+        RectTransform prompt = UiKit.Place("InteractPrompt", top, Anchor.Centre, at: new(0f, -80f), size: new(150f, 64f));
+        RectTransform cap = UiKit.Place("Key", prompt, Anchor.Left, at: new(32f, 0f), size: new(64f, 64f), pivot: Anchor.Centre);
+        Image capBack = UiKit.Paint(cap, new Color(0.94f, 0.92f, 0.86f, 0.9f), HudSprites.Panel);
         capBack.raycastTarget = false;
-        Label key = Text(Element("Text", cap, Centre, Vector2.zero, new Vector2(120f, 64f)), "E", 34f, TextAnchor.MiddleCenter, new Color(0.1f, 0.1f, 0.12f));
+        Label key = UiKit.Label(UiKit.Place("Text", cap, Anchor.Centre, size: new(120f, 64f)), "E", 34f, new Color(0.1f, 0.1f, 0.12f));
         key.bold = true;
         key.raycastTarget = false;
-        Image icon = Picture(Element("Icon", prompt, new Vector2(1f, 0.5f), new Vector2(-36f, 0f), new Vector2(64f, 64f)), HudSprites.DefaultInteractIcon, Color.white);
+        Image icon = UiKit.Paint(UiKit.Place("Icon", prompt, Anchor.Right, at: new(-36f, 0f), size: new(64f, 64f), pivot: Anchor.Centre),
+            Color.white, HudSprites.DefaultInteractIcon);
         icon.preserveAspect = true;
         icon.raycastTarget = false;
         prompt.gameObject.SetActive(false);
@@ -115,10 +117,10 @@ public static class HudBuilder
 
     private static void BuildControls(UIManager hud, HudLayout layout, Transform top)
     {
-        RectTransform stick = Element("Joystick", top, Vector2.zero, new Vector2(230f, 230f), new Vector2(300f, 300f));
-        Picture(stick, HudSprites.Disc, new Color(1f, 1f, 1f, 0.14f));
-        RectTransform knob = Element("Knob", stick, Centre, Vector2.zero, new Vector2(130f, 130f));
-        Picture(knob, HudSprites.Disc, new Color(1f, 1f, 1f, 0.45f)).raycastTarget = false;
+        RectTransform stick = UiKit.Place("Joystick", top, Anchor.BottomLeft, at: new(230f, 230f), size: new(300f, 300f), pivot: Anchor.Centre);
+        UiKit.Paint(stick, new Color(1f, 1f, 1f, 0.14f), HudSprites.Disc);
+        RectTransform knob = UiKit.Place("Knob", stick, Anchor.Centre, size: new(130f, 130f));
+        UiKit.Paint(knob, new Color(1f, 1f, 1f, 0.45f), HudSprites.Disc).raycastTarget = false;
         OnScreenJoystick joystick = stick.gameObject.AddComponent<OnScreenJoystick>();
         joystick.knob = knob;
         joystick.movementRange = 110f;
@@ -126,29 +128,30 @@ public static class HudBuilder
         layout.touchControls.Add(stick.gameObject.AddComponent<CanvasGroup>());
         stick.gameObject.AddComponent<TouchControlReporter>();
 
-        RectTransform interact = Element("InteractButton", top, Vector2.right, new Vector2(-190f, 210f), new Vector2(210f, 210f));
-        Picture(interact, HudSprites.Disc, ButtonColor);
+        RectTransform interact = UiKit.Place("InteractButton", top, Anchor.BottomRight, at: new(-190f, 210f), size: new(210f, 210f),
+            pivot: Anchor.Centre);
+        UiKit.Paint(interact, ButtonColor, HudSprites.Disc);
         Button btnInteract = interact.gameObject.AddComponent<Button>();
         btnInteract.onClick.AddListener(hud.Interact);
         hud.btnInteract = btnInteract;
         layout.touchControls.Add(interact.gameObject.AddComponent<CanvasGroup>());
         interact.gameObject.AddComponent<TouchControlReporter>();
-        RectTransform icon = Element("InteractIcon", interact, Centre, Vector2.zero, new Vector2(130f, 130f));
-        Image imgIcon = Picture(icon, HudSprites.DefaultInteractIcon, Color.white);
+        RectTransform icon = UiKit.Place("InteractIcon", interact, Anchor.Centre, size: new(130f, 130f));
+        Image imgIcon = UiKit.Paint(icon, Color.white, HudSprites.DefaultInteractIcon);
         imgIcon.raycastTarget = false;
         imgIcon.preserveAspect = true;
         hud.imgInteractIcon = imgIcon;
 
-        RectTransform run = Element("RunToggle", top, Vector2.right, new Vector2(-430f, 140f), new Vector2(150f, 150f));
-        Picture(run, HudSprites.Disc, ButtonColor);
-        RectTransform onRing = Element("On", run, Centre, Vector2.zero, new Vector2(150f, 150f));
-        Image ring = Picture(onRing, HudSprites.Ring, Accent);
+        RectTransform run = UiKit.Place("RunToggle", top, Anchor.BottomRight, at: new(-430f, 140f), size: new(150f, 150f), pivot: Anchor.Centre);
+        UiKit.Paint(run, ButtonColor, HudSprites.Disc);
+        RectTransform onRing = UiKit.Place("On", run, Anchor.Centre, size: new(150f, 150f));
+        Image ring = UiKit.Paint(onRing, Accent, HudSprites.Ring);
         ring.raycastTarget = false;
-        RectTransform glyph = Element("Glyph", run, Centre, new Vector2(0f, 14f), new Vector2(80f, 80f));
-        Picture(glyph, HudSprites.Run, Color.white).raycastTarget = false;
-        Text(Element("Caption", run, Centre, new Vector2(0f, -42f), new Vector2(150f, 40f)), RunCaption, 26f, TextAnchor.MiddleCenter, Paper);
-        RectTransform litRing = Element("Lit", run, Centre, Vector2.zero, new Vector2(166f, 166f));
-        Picture(litRing, HudSprites.Ring, new Color(1f, 1f, 1f, 0.85f)).raycastTarget = false;
+        RectTransform glyph = UiKit.Place("Glyph", run, Anchor.Centre, at: new(0f, 14f), size: new(80f, 80f));
+        UiKit.Paint(glyph, Color.white, HudSprites.Run).raycastTarget = false;
+        UiKit.Label(UiKit.Place("Caption", run, Anchor.Centre, at: new(0f, -42f), size: new(150f, 40f)), RunCaption, 26f, Paper);
+        RectTransform litRing = UiKit.Place("Lit", run, Anchor.Centre, size: new(166f, 166f));
+        UiKit.Paint(litRing, new Color(1f, 1f, 1f, 0.85f), HudSprites.Ring).raycastTarget = false;
         litRing.gameObject.SetActive(false);
         layout.runLit = litRing.gameObject;
         Toggle tglRun = run.gameObject.AddComponent<Toggle>();
@@ -158,9 +161,9 @@ public static class HudBuilder
         layout.touchControls.Add(run.gameObject.AddComponent<CanvasGroup>());
         run.gameObject.AddComponent<TouchControlReporter>();
 
-        RectTransform pause = Element("PauseButton", top, Vector2.one, new Vector2(-80f, -80f), new Vector2(100f, 100f));
-        Picture(pause, HudSprites.Disc, ButtonColor);
-        Picture(Element("Glyph", pause, Centre, Vector2.zero, new Vector2(70f, 70f)), HudSprites.Pause, Color.white).raycastTarget = false;
+        RectTransform pause = UiKit.Place("PauseButton", top, Anchor.TopRight, at: new(-80f, -80f), size: new(100f, 100f), pivot: Anchor.Centre);
+        UiKit.Paint(pause, ButtonColor, HudSprites.Disc);
+        UiKit.Paint(UiKit.Place("Glyph", pause, Anchor.Centre, size: new(70f, 70f)), Color.white, HudSprites.Pause).raycastTarget = false;
         pause.gameObject.AddComponent<Button>().onClick.AddListener(hud.PauseGame);
     }
 
@@ -169,8 +172,8 @@ public static class HudBuilder
     private static void BuildItemRow(UIManager hud, HudLayout layout, Transform top)
     {
         const float slotSize = 116f, spacing = 14f;
-        RectTransform bar = Element("ItemBar", top, new Vector2(0.5f, 0f), new Vector2(0f, 96f),
-            new Vector2(SlotCount * slotSize + (SlotCount - 1) * spacing, slotSize));
+        RectTransform bar = UiKit.Place("ItemBar", top, Anchor.Bottom, at: new(0f, 96f), size: new(SlotCount * slotSize + (SlotCount - 1) * spacing,
+            slotSize), pivot: Anchor.Centre);
         HorizontalLayoutGroup row = bar.gameObject.AddComponent<HorizontalLayoutGroup>();
         row.spacing = spacing;
         row.childForceExpandWidth = row.childForceExpandHeight = false;
@@ -180,26 +183,26 @@ public static class HudBuilder
         {
             RectTransform slotRect = RectTransform.Create("ItemSlot " + (i + 1), bar.transform);
             slotRect.sizeDelta = new Vector2(slotSize, slotSize);
-            Image back = Picture(slotRect, HudSprites.Panel, Backing);
-            back.type = ImageType.Sliced;
+            Image back = UiKit.Paint(slotRect, Backing, HudSprites.Panel);
             back.pixelsPerUnitMultiplier = 0.8f;
+            // A light rim, so that an empty slot still shows against a black floor.
+            Image rim = UiKit.Paint(UiKit.Fill("Outline", slotRect), SlotRim, HudSprites.Frame);
+            rim.pixelsPerUnitMultiplier = 0.8f;
+            rim.raycastTarget = false;
             ItemSlot slot = slotRect.gameObject.AddComponent<ItemSlot>();
 
-            Image icon = Picture(Element("Icon", slotRect, Centre, new Vector2(0f, 4f), new Vector2(88f, 88f)), null, Color.white);
+            Image icon = UiKit.Paint(UiKit.Place("Icon", slotRect, Anchor.Centre, at: new(0f, 4f), size: new(88f, 88f)), Color.white);
             icon.raycastTarget = false;
             icon.preserveAspect = true;
             slot.imgIcon = icon;
 
-            Label count = Text(Element("Count", slotRect, new Vector2(1f, 0f), new Vector2(-8f, 6f), new Vector2(80f, 36f), new Vector2(1f, 0f)),
-                "", 30f, TextAnchor.LowerRight, Color.white);
+            Label count = UiKit.Label(UiKit.Place("Count", slotRect, Anchor.BottomRight, at: new(-8f, 6f), size: new(80f, 36f)), "", 30f,
+                Color.white, TextAnchor.LowerRight);
             count.bold = true;
             slot.txtCount = count;
 
-            RectTransform frameRect = RectTransform.Create("Selected", slotRect.transform);
-            frameRect.Stretch();
-            frameRect.sizeDelta = new Vector2(10f, 10f);
-            Image frame = Picture(frameRect, HudSprites.Frame, Accent);
-            frame.type = ImageType.Sliced;
+            RectTransform frameRect = UiKit.Fill("Selected", slotRect, -5f);
+            Image frame = UiKit.Paint(frameRect, Accent, HudSprites.Frame);
             frame.pixelsPerUnitMultiplier = 0.8f;
             frame.raycastTarget = false;
             frameRect.gameObject.SetActive(false);
@@ -209,93 +212,92 @@ public static class HudBuilder
             hud.holdingItems.Add(slot);
 
             // The slot's key, under it; filled in by the layout in the desktop layout only.
-            Label key = Text(Element("Key", slotRect, new Vector2(0.5f, 0f), new Vector2(0f, -22f), new Vector2(slotSize, 34f)),
-                "", 28f, TextAnchor.MiddleCenter, Paper);
+            Label key = UiKit.Label(UiKit.Place("Key", slotRect, Anchor.Bottom, at: new(0f, -22f), size: new(slotSize, 34f), pivot: Anchor.Centre),
+                "", 28f, Paper);
             key.bold = true;
             key.raycastTarget = false;
             layout.slotKeys.Add(key);
         }
 
-        Label description = Text(Element("ItemDescription", top, new Vector2(0.5f, 0f), new Vector2(0f, 196f), new Vector2(1000f, 44f)),
-            "", 30f, TextAnchor.MiddleCenter, Paper);
+        Label description = UiKit.Label(UiKit.Place("ItemDescription", top, Anchor.Bottom, at: new(0f, 196f), size: new(1000f, 44f),
+            pivot: Anchor.Centre), "", 30f, Paper);
         hud.itemDesText = description;
     }
 
     private static void BuildStamina(UIManager hud, HudLayout layout, Transform top)
     {
-        RectTransform back = Element("Stamina", top, Vector2.right, new Vector2(-310f, 352f), new Vector2(400f, 22f));
-        RectTransform glow = Element("Lit", back, Centre, Vector2.zero, new Vector2(412f, 34f));
-        Image glowImage = Picture(glow, HudSprites.Panel, new Color(1f, 0.82f, 0.25f, 0.75f));
-        glowImage.type = ImageType.Sliced;
+        RectTransform back = UiKit.Place("Stamina", top, Anchor.BottomRight, at: new(-310f, 352f), size: new(400f, 22f), pivot: Anchor.Centre);
+        RectTransform glow = UiKit.Place("Lit", back, Anchor.Centre, size: new(412f, 34f));
+        Image glowImage = UiKit.Paint(glow, new Color(1f, 0.82f, 0.25f, 0.75f), HudSprites.Panel);
         glowImage.pixelsPerUnitMultiplier = 2.5f;
         glowImage.raycastTarget = false;
         glow.gameObject.SetActive(false);
         layout.staminaLit = glow.gameObject;
-        Image backing = Picture(back, HudSprites.Panel, Backing);
-        backing.type = ImageType.Sliced;
+        Image backing = UiKit.Paint(back, Backing, HudSprites.Panel);
         backing.pixelsPerUnitMultiplier = 2.5f;
-        RectTransform fillRect = RectTransform.Create("StaminaBar", back.transform);
-        fillRect.Stretch();
-        fillRect.sizeDelta = new Vector2(-6f, -6f);
-        Image fill = Picture(fillRect, null, new Color(0.35f, 0.85f, 0.45f));
+        RectTransform fillRect = UiKit.Fill("StaminaBar", back, 3f);
+        Image fill = UiKit.Paint(fillRect, new Color(0.35f, 0.85f, 0.45f));
         fill.type = ImageType.Filled;
         fill.fillMethod = FillMethod.Horizontal;
         fill.fillOrigin = FillOrigin.Left;
         fill.raycastTarget = false;
         hud.statminaBar = fill;
         back.gameObject.AddComponent<StaminaDisplay>().statminaBar = fill;
-        hud.txtStamina = Text(Element("StaminaText", top, Vector2.right, new Vector2(-310f, 388f), new Vector2(400f, 36f)),
-            "", 26f, TextAnchor.MiddleCenter, Paper);
+        // Under the bar's left end: clear of the pad on its left and of the hand button on its right.
+        Label caption = UiKit.Label(UiKit.Place("Caption", back, Anchor.BottomLeft, at: new(4f, -6f), size: new(220f, 30f), pivot: Anchor.TopLeft),
+            StaminaCaption, 24f, Paper, TextAnchor.MiddleLeft, bold: true);
+        caption.raycastTarget = false;
+        hud.txtStamina = UiKit.Label(UiKit.Place("StaminaText", top, Anchor.BottomRight, at: new(-310f, 388f), size: new(400f, 36f),
+            pivot: Anchor.Centre), "", 26f, Paper);
     }
 
     // ---- counters and hints -----------------------------------------------------------------------
 
     private static void BuildCounters(UIManager hud, Transform top)
     {
-        Vector2 topLeft = new(0f, 1f), topCentre = new(0.5f, 1f), topRight = Vector2.one;
-
-        RectTransform notebook = Element("Notebooks", top, topLeft, new Vector2(40f, -36f), new Vector2(260f, 80f), topLeft);
-        Picture(Element("Icon", notebook, new Vector2(0f, 0.5f), new Vector2(40f, 0f), new Vector2(72f, 72f)), HudSprites.Notebook, Color.white)
+        RectTransform notebook = UiKit.Place("Notebooks", top, Anchor.TopLeft, at: new(40f, -36f), size: new(260f, 80f));
+        UiKit.Paint(UiKit.Place("Icon", notebook, Anchor.Left, at: new(40f, 0f), size: new(72f, 72f), pivot: Anchor.Centre), Color.white,
+            HudSprites.Notebook)
             .raycastTarget = false;
-        Label notebooks = Text(Element("Count", notebook, new Vector2(0f, 0.5f), new Vector2(170f, 0f), new Vector2(180f, 70f)),
-            "0/7", 54f, TextAnchor.MiddleLeft, Color.white);
+        Label notebooks = UiKit.Label(UiKit.Place("Count", notebook, Anchor.Left, at: new(170f, 0f), size: new(180f, 70f), pivot: Anchor.Centre),
+            "0/7", 54f, Color.white, TextAnchor.MiddleLeft);
         notebooks.bold = true;
         hud.txtCollectedNotebook = notebooks;
 
-        RectTransform coins = Element("Coins", top, topLeft, new Vector2(40f, -126f), new Vector2(260f, 60f), topLeft);
+        RectTransform coins = UiKit.Place("Coins", top, Anchor.TopLeft, at: new(40f, -126f), size: new(260f, 60f));
         CoinStreamIngame coinStream = coins.gameObject.AddComponent<CoinStreamIngame>();
         coinStream.canvasGroup = coins.gameObject.AddComponent<CanvasGroup>();
-        Picture(Element("Icon", coins, new Vector2(0f, 0.5f), new Vector2(32f, 0f), new Vector2(52f, 52f)), HudSprites.Coin, Color.white)
+        UiKit.Paint(UiKit.Place("Icon", coins, Anchor.Left, at: new(32f, 0f), size: new(52f, 52f), pivot: Anchor.Centre), Color.white,
+            HudSprites.Coin)
             .raycastTarget = false;
-        coinStream.txtMainText = Text(Element("Total", coins, new Vector2(0f, 0.5f), new Vector2(130f, 0f), new Vector2(140f, 56f)),
-            "0", 38f, TextAnchor.MiddleLeft, Accent);
-        RectTransform bubble = Element("Bubble", coins, new Vector2(0f, 0.5f), new Vector2(220f, -25f), new Vector2(110f, 48f));
-        Image bubbleBack = Picture(bubble, HudSprites.Panel, new Color(0.1f, 0.1f, 0.12f, 0.75f));
-        bubbleBack.type = ImageType.Sliced;
+        coinStream.txtMainText = UiKit.Label(UiKit.Place("Total", coins, Anchor.Left, at: new(130f, 0f), size: new(140f, 56f),
+            pivot: Anchor.Centre), "0", 38f, Accent, TextAnchor.MiddleLeft);
+        RectTransform bubble = UiKit.Place("Bubble", coins, Anchor.Left, at: new(220f, -25f), size: new(110f, 48f), pivot: Anchor.Centre);
+        Image bubbleBack = UiKit.Paint(bubble, new Color(0.1f, 0.1f, 0.12f, 0.75f), HudSprites.Panel);
         bubbleBack.pixelsPerUnitMultiplier = 1.6f;
         bubbleBack.raycastTarget = false;
-        coinStream.txtBubbleText = Text(Element("Text", bubble, Centre, Vector2.zero, new Vector2(110f, 48f)), "", 32f, TextAnchor.MiddleCenter, Accent);
+        coinStream.txtBubbleText = UiKit.Label(UiKit.Place("Text", bubble, Anchor.Centre, size: new(110f, 48f)), "", 32f, Accent);
         bubble.gameObject.SetActive(false);
         coinStream.templateBubble = bubble;
 
-        BuildGrannyClock(top, topLeft);
+        BuildGrannyClock(top);
 
-        GameObject timer = Text(Element("RunTimer", top, topCentre, new Vector2(0f, -44f), new Vector2(300f, 54f)), "00:00", 42f,
-            TextAnchor.MiddleCenter, Paper).gameObject;
+        GameObject timer = UiKit.Label(UiKit.Place("RunTimer", top, Anchor.Top, at: new(0f, -44f), size: new(300f, 54f), pivot: Anchor.Centre),
+            "00:00", 42f, Paper).gameObject;
         timer.AddComponent<GameTimerDisplay>().text = timer.GetComponent<Label>();
 
-        Label state = Text(Element("StateStream", top, topCentre, new Vector2(0f, -104f), new Vector2(1300f, 50f)), "", 34f,
-            TextAnchor.MiddleCenter, Color.white);
+        Label state = UiKit.Label(UiKit.Place("StateStream", top, Anchor.Top, at: new(0f, -104f), size: new(1300f, 50f), pivot: Anchor.Centre), "",
+            34f, Color.white);
         state.gameObject.AddComponent<StateStream>().stateText = state;
 
-        Label notice = Text(Element("Notice", top, topCentre, new Vector2(0f, -196f), new Vector2(1300f, 100f)), "", 42f,
-            TextAnchor.MiddleCenter, Accent);
+        Label notice = UiKit.Label(UiKit.Place("Notice", top, Anchor.Top, at: new(0f, -196f), size: new(1300f, 100f), pivot: Anchor.Centre), "",
+            42f, Accent);
         notice.bold = true;
         notice.gameObject.SetActive(false);
         hud.noticeText = notice;
 
-        Label fps = Text(Element("Fps", top, topRight, new Vector2(-160f, -40f), new Vector2(180f, 40f), topRight), "", 26f,
-            TextAnchor.MiddleRight, new Color(0.6f, 1f, 0.6f));
+        Label fps = UiKit.Label(UiKit.Place("Fps", top, Anchor.TopRight, at: new(-160f, -40f), size: new(180f, 40f)), "", 26f, new Color(0.6f, 1f,
+            0.6f), TextAnchor.MiddleRight);
         fps.gameObject.AddComponent<FpsDisplay>().text = fps;
         fps.gameObject.SetActive(ShowFps);
     }
@@ -304,17 +306,14 @@ public static class HudBuilder
     /// Granny's check-in countdown beside the notebook counter: an alarm clock and the seconds left, in red. Built
     /// active (its start step hides it); the clock shows and hides its own object.
     /// </summary>
-    private static void BuildGrannyClock(Transform top, Vector2 topLeft)
+    private static void BuildGrannyClock(Transform top)
     {
-        RectTransform panel = Element(GrannyClockName, top, topLeft, new Vector2(320f, -28f), new Vector2(200f, 96f), topLeft);
-        Image back = Picture(panel, HudSprites.Panel, Backing);
-        back.type = ImageType.Sliced;
-        back.raycastTarget = false;
-        Picture(Element("Icon", panel, new Vector2(0f, 0.5f), new Vector2(50f, 0f), new Vector2(76f, 76f)), HudSprites.CheckIn, Color.white)
+        RectTransform panel = UiKit.Place(GrannyClockName, top, Anchor.TopLeft, at: new(320f, -28f), size: new(200f, 96f));
+        UiKit.Paint(panel, Backing, HudSprites.Panel).raycastTarget = false;
+        UiKit.Paint(UiKit.Place("Icon", panel, Anchor.Left, at: new(50f, 0f), size: new(76f, 76f), pivot: Anchor.Centre), Color.white, HudSprites.CheckIn)
             .raycastTarget = false;
-        Label seconds = Text(Element("Seconds", panel, new Vector2(0f, 0.5f), new Vector2(140f, 0f), new Vector2(110f, 90f)), "", 64f,
-            TextAnchor.MiddleCenter, GrannyClockColor);
-        seconds.bold = true;
+        Label seconds = UiKit.Label(UiKit.Place("Seconds", panel, Anchor.Left, at: new(140f, 0f), size: new(110f, 90f), pivot: Anchor.Centre), "", 64f,
+            GrannyClockColor, bold: true);
         // Digits only: no tags to look for when the second changes.
         seconds.richText = false;
         panel.gameObject.AddComponent<GrannyClock>().clock = seconds;
@@ -324,21 +323,20 @@ public static class HudBuilder
 
     private static void BuildCentre(UIManager hud, HudLayout layout, Transform top)
     {
-        Label overlay = Text(Element("Overlay", top, Centre, new Vector2(0f, 10f), new Vector2(1400f, 460f)), "", 46f,
-            TextAnchor.MiddleCenter, Color.white);
+        Label overlay = UiKit.Label(UiKit.Place("Overlay", top, Anchor.Centre, at: new(0f, 10f), size: new(1400f, 460f)), "", 46f, Color.white);
         overlay.bold = true;
         overlay.gameObject.SetActive(false);
         hud.overlayText = overlay;
 
-        RectTransform jump = Element("JumpButton", top, Centre, new Vector2(0f, -170f), new Vector2(300f, 110f));
-        TextButton(jump, JumpCaption, HudSprites.Jump, hud.Jump);
+        RectTransform jump = UiKit.Place("JumpButton", top, Anchor.Centre, at: new(0f, -170f), size: new(300f, 110f));
+        UiKit.Button(jump, JumpCaption, hud.Jump, HudBuilder.Look, HudSprites.Jump);
         jump.gameObject.SetActive(false);
         layout.jumpCaption = jump.transform.Find("Caption")!.gameObject.GetComponent<Label>();
         layout.jumpText = JumpCaption;
         hud.jumpBtn = jump.GetComponent<Button>();
 
-        RectTransform escape = Element("EscapeButton", top, Centre, new Vector2(0f, -170f), new Vector2(340f, 110f));
-        TextButton(escape, EscapeCaption, HudSprites.Advert, hud.Escape);
+        RectTransform escape = UiKit.Place("EscapeButton", top, Anchor.Centre, at: new(0f, -170f), size: new(340f, 110f));
+        UiKit.Button(escape, EscapeCaption, hud.Escape, HudBuilder.Look, HudSprites.Advert);
         escape.gameObject.SetActive(false);
         hud.escapeBtn = escape.GetComponent<Button>();
     }
@@ -349,22 +347,24 @@ public static class HudBuilder
     {
         RectTransform pause = Dimmer("PausePanel", top);
         RectTransform box = Box(pause, new Vector2(640f, 470f));
-        Text(Element("Title", box, new Vector2(0.5f, 1f), new Vector2(0f, -80f), new Vector2(560f, 90f)), PauseTitle, 64f, TextAnchor.MiddleCenter, Paper)
+        UiKit.Label(UiKit.Place("Title", box, Anchor.Top, at: new(0f, -80f), size: new(560f, 90f), pivot: Anchor.Centre), PauseTitle, 64f, Paper)
             .bold = true;
-        TextButton(Element("Resume", box, Centre, new Vector2(0f, -10f), new Vector2(440f, 100f)), ResumeCaption, null, hud.ResumeGame);
-        TextButton(Element("BackToMenu", box, Centre, new Vector2(0f, -140f), new Vector2(440f, 100f)), BackToMenuCaption, null, hud.BackToMenu);
+        UiKit.Button(UiKit.Place("Resume", box, Anchor.Centre, at: new(0f, -10f), size: new(440f, 100f)), ResumeCaption, hud.ResumeGame,
+            HudBuilder.Look);
+        UiKit.Button(UiKit.Place("BackToMenu", box, Anchor.Centre, at: new(0f, -140f), size: new(440f, 100f)), BackToMenuCaption, hud.BackToMenu,
+            HudBuilder.Look);
         pause.gameObject.SetActive(false);
         hud.pausePanel = pause.gameObject;
 
         RectTransform confirm = Dimmer("ConfirmBackToMenuPanel", top);
         RectTransform question = Box(confirm, new Vector2(760f, 420f));
-        Text(Element("Question", question, new Vector2(0.5f, 1f), new Vector2(0f, -120f), new Vector2(640f, 160f)), ConfirmQuestion, 44f,
-            TextAnchor.MiddleCenter, Paper);
-        TextButton(Element("Confirm", question, new Vector2(0.5f, 0f), new Vector2(-170f, 90f), new Vector2(300f, 100f)), ConfirmCaption, null,
-            hud.ConfirmBackToMenu);
+        UiKit.Label(UiKit.Place("Question", question, Anchor.Top, at: new(0f, -120f), size: new(640f, 160f), pivot: Anchor.Centre), ConfirmQuestion,
+            44f, Paper);
+        UiKit.Button(UiKit.Place("Confirm", question, Anchor.Bottom, at: new(-170f, 90f), size: new(300f, 100f), pivot: Anchor.Centre),
+            ConfirmCaption, hud.ConfirmBackToMenu, HudBuilder.Look);
         // Cancel goes back to the pause panel, with the game still standing.
-        TextButton(Element("Cancel", question, new Vector2(0.5f, 0f), new Vector2(170f, 90f), new Vector2(300f, 100f)), CancelCaption, null,
-            hud.PauseGame);
+        UiKit.Button(UiKit.Place("Cancel", question, Anchor.Bottom, at: new(170f, 90f), size: new(300f, 100f), pivot: Anchor.Centre), CancelCaption,
+            hud.PauseGame, HudBuilder.Look);
         confirm.gameObject.SetActive(false);
         hud.confirmBackToMenuPanel = confirm.gameObject;
     }
@@ -375,7 +375,8 @@ public static class HudBuilder
     /// </summary>
     private static void BuildPanelKeys(Transform top)
     {
-        foreach (string panel in new[] { "PausePanel", "ConfirmBackToMenuPanel", "LosePanel", "WinPanel", PadBuilder.PadName, IntroduceBuilder.PopupName })
+        foreach (string panel in new[] { "PausePanel", "ConfirmBackToMenuPanel", "LosePanel", "WinPanel", PadBuilder.PadName,
+            IntroduceBuilder.PopupName })
         {
             Transform? t = top.Find(panel);
             if (t is null) throw new InvalidOperationException("The HUD has no panel named " + panel);
@@ -385,8 +386,7 @@ public static class HudBuilder
             if (panel == IntroduceBuilder.PopupName) scope.first = t.Find("Card")?.Find("Close")?.gameObject.GetComponent<Button>();
         }
         RectTransform ring = RectTransform.Create(FocusRingName, top);
-        Image frame = Picture(ring, HudSprites.Frame, Accent);
-        frame.type = ImageType.Sliced;
+        Image frame = UiKit.Paint(ring, Accent, HudSprites.Frame);
         frame.raycastTarget = false;
         ring.gameObject.SetActive(false);
         KeyboardNavigation keys = top.gameObject.AddComponent<KeyboardNavigation>();
@@ -396,70 +396,18 @@ public static class HudBuilder
 
     internal static RectTransform Dimmer(string name, Transform top)
     {
-        RectTransform dim = RectTransform.Create(name, top);
-        dim.Stretch();
-        dim.gameObject.AddComponent<Image>().color = new Color(0f, 0f, 0f, 0.7f);
+        RectTransform dim = UiKit.Fill(name, top);
+        UiKit.Paint(dim, new Color(0f, 0f, 0f, 0.7f));
         return dim;
     }
 
     internal static RectTransform Box(RectTransform parent, Vector2 size)
     {
-        RectTransform box = Element("Box", parent, Centre, Vector2.zero, size);
-        Image back = Picture(box, HudSprites.Panel, new Color(0.1f, 0.1f, 0.13f, 0.95f));
-        back.type = ImageType.Sliced;
+        RectTransform box = UiKit.Place("Box", parent, Anchor.Centre, size: size);
+        Image back = UiKit.Paint(box, new Color(0.1f, 0.1f, 0.13f, 0.95f), HudSprites.Panel);
         return box;
     }
 
-    // ---- building blocks --------------------------------------------------------------------------
-
-    /// <summary>An element anchored at one point of its parent, its pivot at <paramref name="pivot"/> (the centre unless given).</summary>
-    internal static RectTransform Element(string name, Component parent, Vector2 anchor, Vector2 position, Vector2 size, Vector2? pivot = null)
-    {
-        RectTransform rt = RectTransform.Create(name, parent.transform);
-        rt.anchorMin = rt.anchorMax = anchor;
-        rt.pivot = pivot ?? Centre;
-        rt.anchoredPosition = position;
-        rt.sizeDelta = size;
-        return rt;
-    }
-
-    internal static Image Picture(RectTransform rt, Sprite? sprite, Color color)
-    {
-        Image image = rt.gameObject.AddComponent<Image>();
-        image.sprite = sprite;
-        image.color = color;
-        return image;
-    }
-
-    internal static Label Text(RectTransform rt, string text, float size, TextAnchor alignment, Color color)
-    {
-        Label label = rt.gameObject.AddComponent<Label>();
-        label.text = text;
-        label.fontSize = size;
-        label.alignment = alignment;
-        label.color = color;
-        return label;
-    }
-
-    /// <summary>A rounded button with a caption and an optional glyph to its left.</summary>
-    internal static Button TextButton(RectTransform rt, string caption, Sprite? glyph, Action onClick)
-    {
-        Image back = Picture(rt, HudSprites.Panel, ButtonColor);
-        back.type = ImageType.Sliced;
-        Button button = rt.gameObject.AddComponent<Button>();
-        button.onClick.AddListener(onClick);
-        float height = rt.sizeDelta.y;
-        float textShift = 0f;
-        if (glyph is not null)
-        {
-            float side = height * 0.62f;
-            RectTransform g = Element("Glyph", rt, new Vector2(0f, 0.5f), new Vector2(height * 0.55f, 0f), new Vector2(side, side));
-            Picture(g, glyph, Color.white).raycastTarget = false;
-            textShift = height * 0.35f;
-        }
-        Label label = Text(Element("Caption", rt, Centre, new Vector2(textShift, 0f), new Vector2(rt.sizeDelta.x - 2f * textShift, height)), caption,
-            height * 0.42f, TextAnchor.MiddleCenter, Paper);
-        label.bold = true;
-        return button;
-    }
+    /// <summary>The look of the HUD's text buttons: dark translucent faces with light captions, untinted.</summary>
+    internal static ButtonLook Look => new(ButtonColor, Paper, Face: HudSprites.Panel, Tinted: false);
 }

@@ -1,3 +1,4 @@
+using HallPass.Content.Ui;
 using HallPass.Core.Others;
 using Slate.UI;
 using static HallPass.Content.Hud.HudBuilder;
@@ -22,47 +23,48 @@ public static class IntroduceBuilder
     /// <summary>Builds both, the popup active so that its start step runs and hides it.</summary>
     public static IntroducePopup Build(Transform parent)
     {
-        RectTransform reshow = Element(ReshowName, parent, new Vector2(0f, 1f), new Vector2(86f, -236f), new Vector2(84f, 84f));
-        Picture(reshow, HudSprites.Disc, ButtonColor);
-        Text(Element("Glyph", reshow, Centre, Vector2.zero, new Vector2(84f, 84f)), "?", 52f, TextAnchor.MiddleCenter, Accent).raycastTarget = false;
+        RectTransform reshow = UiKit.Place(ReshowName, parent, Anchor.TopLeft, at: new(86f, -236f), size: new(84f, 84f), pivot: Anchor.Centre);
+        UiKit.Paint(reshow, ButtonColor, HudSprites.Disc);
+        UiKit.Label(UiKit.Place("Glyph", reshow, Anchor.Centre, size: new(84f, 84f)), "?", 52f, Accent).raycastTarget = false;
         CanvasGroup reshowGroup = reshow.gameObject.AddComponent<CanvasGroup>();
         reshowGroup.alpha = 0f;
         Button reshowButton = reshow.gameObject.AddComponent<Button>();
 
-        RectTransform root = RectTransform.Create(PopupName, parent);
-        root.Stretch();
-        Picture(root, null, Dim);
+        RectTransform root = UiKit.Fill(PopupName, parent);
+        UiKit.Paint(root, Dim);
         IntroducePopup popup = root.gameObject.AddComponent<IntroducePopup>();
         popup.canvasGroup = root.gameObject.AddComponent<CanvasGroup>();
         popup.reshowBtn = reshowGroup;
         popup.data = Introductions.Data();
         reshowButton.onClick.AddListener(popup.ReShow);
 
-        RectTransform card = Element("Card", root, Centre, Vector2.zero, new Vector2(1240f, 620f));
-        Picture(card, HudSprites.Panel, Card).type = ImageType.Sliced;
-        RectTransform frame = Element("Picture", card, new Vector2(0f, 0.5f), new Vector2(250f, 30f), new Vector2(420f, 420f));
-        Picture(frame, HudSprites.Panel, Accent).type = ImageType.Sliced;
-        popup.img = Picture(Element("Image", frame, Centre, Vector2.zero, new Vector2(400f, 400f)), null, Color.white);
+        RectTransform card = UiKit.Place("Card", root, Anchor.Centre, size: new(1240f, 620f));
+        UiKit.Paint(card, Card, HudSprites.Panel);
+        RectTransform frame = UiKit.Place("Picture", card, Anchor.Left, at: new(250f, 30f), size: new(420f, 420f), pivot: Anchor.Centre);
+        UiKit.Paint(frame, Accent, HudSprites.Panel);
+        popup.img = UiKit.Paint(UiKit.Place("Image", frame, Anchor.Centre, size: new(400f, 400f)), Color.white);
         popup.img.raycastTarget = false;
 
-        popup.txtTitle = Text(Element("Title", card, new Vector2(0f, 1f), new Vector2(500f, -60f), new Vector2(680f, 80f), new Vector2(0f, 1f)),
-            "", 60f, TextAnchor.UpperLeft, Accent);
+        popup.txtTitle = UiKit.Label(UiKit.Place("Title", card, Anchor.TopLeft, at: new(500f, -60f), size: new(680f, 80f)), "", 60f, Accent,
+            TextAnchor.UpperLeft);
         popup.txtTitle.bold = true;
-        popup.txtContent = Text(Element("Content", card, new Vector2(0f, 1f), new Vector2(500f, -160f), new Vector2(680f, 300f), new Vector2(0f, 1f)),
-            "", 38f, TextAnchor.UpperLeft, Paper);
+        popup.txtContent = UiKit.Label(UiKit.Place("Content", card, Anchor.TopLeft, at: new(500f, -160f), size: new(680f, 300f)), "", 38f, Paper,
+            TextAnchor.UpperLeft);
 
-        RectTransform toggleRow = Element("DontShowAgain", card, new Vector2(0f, 0f), new Vector2(500f, 70f), new Vector2(420f, 70f), new Vector2(0f, 0f));
-        RectTransform box = Element("Box", toggleRow, new Vector2(0f, 0.5f), new Vector2(30f, 0f), new Vector2(56f, 56f));
-        Picture(box, HudSprites.Panel, ButtonColor).type = ImageType.Sliced;
-        Image tick = Picture(Element("Tick", box, Centre, Vector2.zero, new Vector2(34f, 34f)), HudSprites.Disc, Accent);
+        RectTransform toggleRow = UiKit.Place("DontShowAgain", card, Anchor.BottomLeft, at: new(500f, 70f), size: new(420f, 70f));
+        RectTransform box = UiKit.Place("Box", toggleRow, Anchor.Left, at: new(30f, 0f), size: new(56f, 56f), pivot: Anchor.Centre);
+        UiKit.Paint(box, ButtonColor, HudSprites.Panel);
+        Image tick = UiKit.Paint(UiKit.Place("Tick", box, Anchor.Centre, size: new(34f, 34f)), Accent, HudSprites.Disc);
         tick.raycastTarget = false;
-        Text(Element("Caption", toggleRow, new Vector2(0f, 0.5f), new Vector2(250f, 0f), new Vector2(340f, 60f)), DontShowCaption, 32f, TextAnchor.MiddleLeft, Paper)
+        UiKit.Label(UiKit.Place("Caption", toggleRow, Anchor.Left, at: new(250f, 0f), size: new(340f, 60f), pivot: Anchor.Centre), DontShowCaption,
+            32f, Paper, TextAnchor.MiddleLeft)
             .raycastTarget = false;
         Toggle dontShow = toggleRow.gameObject.AddComponent<Toggle>();
         dontShow.graphic = tick;
         popup.dontShowAgainTggl = dontShow;
 
-        TextButton(Element("Close", card, new Vector2(1f, 0f), new Vector2(-190f, 105f), new Vector2(280f, 100f)), CloseCaption, null, popup.Close);
+        UiKit.Button(UiKit.Place("Close", card, Anchor.BottomRight, at: new(-190f, 105f), size: new(280f, 100f), pivot: Anchor.Centre),
+            CloseCaption, popup.Close, HudBuilder.Look);
         return popup;
     }
 }

@@ -1,3 +1,4 @@
+using HallPass.Content.Ui;
 using HallPass.Core.UI;
 using Slate.UI;
 using static HallPass.Content.Hud.HudBuilder;
@@ -29,23 +30,20 @@ public static class PadBuilder
     /// <summary>Builds the pad active, so that its start step runs and closes it.</summary>
     public static YouCanThinkPad Build(Transform parent)
     {
-        RectTransform root = RectTransform.Create(PadName, parent);
-        root.Stretch();
+        RectTransform root = UiKit.Fill(PadName, parent);
         YouCanThinkPad pad = root.gameObject.AddComponent<YouCanThinkPad>();
 
-        RectTransform box = Element("Panel", root, Centre, new Vector2(-60f, -130f), new Vector2(1000f, 400f));
-        Image back = Picture(box, HudSprites.Panel, PanelColor);
-        back.type = ImageType.Sliced;
+        RectTransform box = UiKit.Place("Panel", root, Anchor.Centre, at: new(-60f, -130f), size: new(1000f, 400f));
+        Image back = UiKit.Paint(box, PanelColor, HudSprites.Panel);
         pad.dragComponent = box.gameObject.AddComponent<DragComponent>();
 
-        Text(Element("Hint", box, new Vector2(0.5f, 1f), new Vector2(-100f, -56f), new Vector2(760f, 56f)), HintCaption, 36f,
-            TextAnchor.MiddleCenter, Paper);
+        UiKit.Label(UiKit.Place("Hint", box, Anchor.Top, at: new(-100f, -56f), size: new(760f, 56f), pivot: Anchor.Centre), HintCaption, 36f, Paper);
 
         const float trackX = -100f;
-        RectTransform track = Element("Track", box, Centre, new Vector2(trackX, 30f), new Vector2(2f * TrackHalfWidth, 84f));
+        RectTransform track = UiKit.Place("Track", box, Anchor.Centre, at: new(trackX, 30f), size: new(2f * TrackHalfWidth, 84f));
         Decor(track, TrackColor);
-        Decor(Element("Band", track, Centre, Vector2.zero, new Vector2(2f * BandHalfWidth, 84f)), BandColor);
-        RectTransform handle = Element("Handle", track, Centre, Vector2.zero, new Vector2(HandleWidth, 124f));
+        Decor(UiKit.Place("Band", track, Anchor.Centre, size: new(2f * BandHalfWidth, 84f)), BandColor);
+        RectTransform handle = UiKit.Place("Handle", track, Anchor.Centre, size: new(HandleWidth, 124f));
         Decor(handle, Accent);
         pad.dragComponentTransform = handle;
         pad.min = -BandHalfWidth;
@@ -53,12 +51,10 @@ public static class PadBuilder
         pad.outMin = -(TrackHalfWidth - HandleWidth / 2f);
         pad.outMax = TrackHalfWidth - HandleWidth / 2f;
 
-        RectTransform bar = Element("Progress", box, Centre, new Vector2(trackX, -110f), new Vector2(2f * TrackHalfWidth, 36f));
+        RectTransform bar = UiKit.Place("Progress", box, Anchor.Centre, at: new(trackX, -110f), size: new(2f * TrackHalfWidth, 36f));
         Decor(bar, TrackColor);
-        RectTransform fillRect = RectTransform.Create("Fill", bar.transform);
-        fillRect.Stretch();
-        fillRect.sizeDelta = new Vector2(-8f, -8f);
-        Image fill = Picture(fillRect, null, FillColor);
+        RectTransform fillRect = UiKit.Fill("Fill", bar, 4f);
+        Image fill = UiKit.Paint(fillRect, FillColor);
         fill.type = ImageType.Filled;
         fill.fillMethod = FillMethod.Horizontal;
         fill.fillOrigin = FillOrigin.Left;
@@ -72,33 +68,30 @@ public static class PadBuilder
 
     private static void BuildSkipButton(YouCanThinkPad pad, RectTransform box)
     {
-        RectTransform skip = Element("SkipButton", box, Centre, new Vector2(395f, -10f), new Vector2(170f, 210f));
-        Image back = Picture(skip, HudSprites.Panel, ButtonColor);
-        back.type = ImageType.Sliced;
+        RectTransform skip = UiKit.Place("SkipButton", box, Anchor.Centre, at: new(395f, -10f), size: new(170f, 210f));
+        Image back = UiKit.Paint(skip, ButtonColor, HudSprites.Panel);
         Button button = skip.gameObject.AddComponent<Button>();
         button.onClick.AddListener(pad.UsePlunger);
         pad.plungerButton = button;
 
-        Picture(Element("Glyph", skip, Centre, new Vector2(0f, 22f), new Vector2(110f, 110f)), HudSprites.Plunger, Color.white).raycastTarget = false;
-        Label caption = Text(Element("Caption", skip, Centre, new Vector2(0f, -66f), new Vector2(160f, 56f)), SkipCaption, 40f,
-            TextAnchor.MiddleCenter, Paper);
+        UiKit.Paint(UiKit.Place("Glyph", skip, Anchor.Centre, at: new(0f, 22f), size: new(110f, 110f)), Color.white,
+            HudSprites.Plunger).raycastTarget = false;
+        Label caption = UiKit.Label(UiKit.Place("Caption", skip, Anchor.Centre, at: new(0f, -66f), size: new(160f, 56f)), SkipCaption, 40f, Paper);
         caption.bold = true;
 
         // The advert marker and the plunger count share the corner: one of them shows.
-        Image ads = Picture(Element("Ads", skip, Vector2.one, new Vector2(-6f, -6f), new Vector2(72f, 72f), Vector2.one), HudSprites.Advert,
-            Color.white);
+        Image ads = UiKit.Paint(UiKit.Place("Ads", skip, Anchor.TopRight, at: new(-6f, -6f), size: new(72f, 72f)), Color.white, HudSprites.Advert);
         ads.raycastTarget = false;
         pad.ads = ads;
-        Label left = Text(Element("PlungerLeft", skip, Vector2.one, new Vector2(-12f, -8f), new Vector2(100f, 48f), Vector2.one), "x0", 38f,
-            TextAnchor.MiddleRight, Accent);
+        Label left = UiKit.Label(UiKit.Place("PlungerLeft", skip, Anchor.TopRight, at: new(-12f, -8f), size: new(100f, 48f)), "x0", 38f, Accent,
+            TextAnchor.MiddleRight);
         left.bold = true;
         pad.plungerLeft = left;
     }
 
     private static void Decor(RectTransform rt, Color color)
     {
-        Image image = Picture(rt, HudSprites.Panel, color);
-        image.type = ImageType.Sliced;
+        Image image = UiKit.Paint(rt, color, HudSprites.Panel);
         image.pixelsPerUnitMultiplier = 1.6f;
         image.raycastTarget = false;
     }

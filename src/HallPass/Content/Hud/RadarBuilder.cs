@@ -1,4 +1,5 @@
 using HallPass.Content.Art;
+using HallPass.Content.Ui;
 using HallPass.Core.UI;
 using Slate.UI;
 using static HallPass.Content.Hud.HudBuilder;
@@ -46,7 +47,8 @@ public static class RadarBuilder
 
     private static readonly Lazy<Sprite> ray = new(PaintRay);
     private static readonly Lazy<Sprite> arrow = new(() => new IconPainter()
-        .Polygon(Color.white, new Vector2(64, 14), new Vector2(98, 108), new Vector2(64, 86), new Vector2(30, 108)).Render("Radar arrow", dropShadow: false));
+        .Polygon(Color.white, new Vector2(64, 14), new Vector2(98, 108), new Vector2(64, 86), new Vector2(30, 108)).Render("Radar arrow",
+            dropShadow: false));
     private static readonly Lazy<Sprite> glyph = new(() => new IconPainter()
         .Ring(64, 64, 46, 6, Color.white).Ring(64, 64, 24, 6, Color.white)
         .Segment(64, 64, 98, 34, 6, Color.white).Disc(84, 78, 8, Color.white).Render("Radar glyph", dropShadow: false));
@@ -60,7 +62,8 @@ public static class RadarBuilder
 
     private static Radar BuildRadar(Transform top)
     {
-        RectTransform root = Element(RadarName, top, Vector2.one, new Vector2(-210f, -330f), new Vector2(Radius * 2f, Radius * 2f));
+        RectTransform root = UiKit.Place(RadarName, top, Anchor.TopRight, at: new(-210f, -330f), size: new(Radius * 2f, Radius * 2f),
+            pivot: Anchor.Centre);
         Radar radar = root.gameObject.AddComponent<Radar>();
         radar.canvasGroup = root.gameObject.AddComponent<CanvasGroup>();
         // The rim's dots stay whole inside the disc.
@@ -69,29 +72,31 @@ public static class RadarBuilder
         radar.otherColor = StaffColor;
         foreach ((string group, Color color) in Palette) radar.groupColors.Add(new ValueKeyPair<string, Color>(group, color));
 
-        Image disc = Picture(Element("Disc", root, Centre, Vector2.zero, new Vector2(Radius * 2f, Radius * 2f)), HudSprites.Disc, new Color(0.03f, 0.1f, 0.06f, 0.8f));
+        Image disc = UiKit.Paint(UiKit.Place("Disc", root, Anchor.Centre, size: new(Radius * 2f, Radius * 2f)), new Color(0.03f, 0.1f, 0.06f, 0.8f),
+            HudSprites.Disc);
         disc.raycastTarget = false;
         foreach (float r in new[] { 1f, 0.66f, 0.33f })
-            Picture(Element("Ring", root, Centre, Vector2.zero, new Vector2(Radius * 2f * r, Radius * 2f * r)), HudSprites.Ring, new Color(0.4f, 1f, 0.5f, 0.35f))
+            UiKit.Paint(UiKit.Place("Ring", root, Anchor.Centre, size: new(Radius * 2f * r, Radius * 2f * r)), new Color(0.4f, 1f, 0.5f, 0.35f),
+                HudSprites.Ring)
                 .raycastTarget = false;
 
-        RectTransform map = Element("Map", root, Centre, Vector2.zero, new Vector2(Radius * 2f, Radius * 2f));
+        RectTransform map = UiKit.Place("Map", root, Anchor.Centre, size: new(Radius * 2f, Radius * 2f));
         radar.container = map.transform;
-        Image dot = Picture(Element("DotTemplate", map, Centre, Vector2.zero, new Vector2(DotSize, DotSize)), HudSprites.Disc, Color.white);
+        Image dot = UiKit.Paint(UiKit.Place("DotTemplate", map, Anchor.Centre, size: new(DotSize, DotSize)), Color.white, HudSprites.Disc);
         dot.raycastTarget = false;
         dot.gameObject.SetActive(false);
         radar.trackingDotTemplate = dot;
-        Image sweep = Picture(Element("Ray", map, Centre, Vector2.zero, new Vector2(Radius * 2f, Radius * 2f)), ray.Value, Color.white);
+        Image sweep = UiKit.Paint(UiKit.Place("Ray", map, Anchor.Centre, size: new(Radius * 2f, Radius * 2f)), Color.white, ray.Value);
         sweep.raycastTarget = false;
         radar.radarRay = sweep;
 
-        Image marker = Picture(Element("Player", root, Centre, Vector2.zero, new Vector2(34f, 34f)), arrow.Value, Color.white);
+        Image marker = UiKit.Paint(UiKit.Place("Player", root, Anchor.Centre, size: new(34f, 34f)), Color.white, arrow.Value);
         marker.raycastTarget = false;
         radar.playerDot = marker.transform;
 
         radar.rotateOn = SmallButton(root, "HeadingUp", HeadingUpCaption, () => radar.SetRotate(true));
         radar.rotateOff = SmallButton(root, "NorthUp", NorthUpCaption, () => radar.SetRotate(false));
-        HelpButton(root, Centre, new Vector2(-Radius + 22f, Radius - 22f), radar.Introduce);
+        HelpButton(root, Anchor.Centre, new Vector2(-Radius + 22f, Radius - 22f), radar.Introduce);
 
         root.gameObject.SetActive(false);
         return radar;
@@ -99,48 +104,47 @@ public static class RadarBuilder
 
     private static RadarButton BuildButton(Transform top, Radar radar)
     {
-        RectTransform rect = Element(ButtonName, top, Vector2.one, new Vector2(-80f, -200f), new Vector2(100f, 100f));
-        Picture(rect, HudSprites.Disc, ButtonColor);
-        Picture(Element("Glyph", rect, Centre, Vector2.zero, new Vector2(72f, 72f)), glyph.Value, new Color(0.45f, 1f, 0.55f)).raycastTarget = false;
+        RectTransform rect = UiKit.Place(ButtonName, top, Anchor.TopRight, at: new(-80f, -200f), size: new(100f, 100f), pivot: Anchor.Centre);
+        UiKit.Paint(rect, ButtonColor, HudSprites.Disc);
+        UiKit.Paint(UiKit.Place("Glyph", rect, Anchor.Centre, size: new(72f, 72f)), new Color(0.45f, 1f, 0.55f), glyph.Value).raycastTarget = false;
         RadarButton button = rect.gameObject.AddComponent<RadarButton>();
         rect.gameObject.AddComponent<Button>().onClick.AddListener(button.OnClick);
         button.radar = radar;
 
         // The offer opens to the button's left.
-        RectTransform panel = Element(PanelName, rect, new Vector2(0f, 0.5f), new Vector2(-20f, 0f), new Vector2(440f, 110f), new Vector2(1f, 0.5f));
-        Image back = Picture(panel, HudSprites.Panel, new Color(0.1f, 0.1f, 0.13f, 0.92f));
-        back.type = ImageType.Sliced;
+        RectTransform panel = UiKit.Place(PanelName, rect, Anchor.Left, at: new(-20f, 0f), size: new(440f, 110f), pivot: Anchor.Right);
+        Image back = UiKit.Paint(panel, new Color(0.1f, 0.1f, 0.13f, 0.92f), HudSprites.Panel);
         button.container = panel.gameObject;
 
-        RectTransform free = Element("Free", panel, new Vector2(0f, 0.5f), new Vector2(155f, 0f), new Vector2(270f, 86f));
-        TextButton(free, FreeCaption, glyph.Value, button.TurnOnRadar);
+        RectTransform free = UiKit.Place("Free", panel, Anchor.Left, at: new(155f, 0f), size: new(270f, 86f), pivot: Anchor.Centre);
+        UiKit.Button(free, FreeCaption, button.TurnOnRadar, HudBuilder.Look, glyph.Value);
         button.freeBtn = free.gameObject;
 
-        RectTransform coin = Element("Coin", panel, new Vector2(0f, 0.5f), new Vector2(100f, 0f), new Vector2(170f, 86f));
-        TextButton(coin, "1", HudSprites.Coin, button.UseByCoin);
+        RectTransform coin = UiKit.Place("Coin", panel, Anchor.Left, at: new(100f, 0f), size: new(170f, 86f), pivot: Anchor.Centre);
+        UiKit.Button(coin, "1", button.UseByCoin, HudBuilder.Look, HudSprites.Coin);
         button.coinBtn = coin.gameObject;
         button.txtPrice = coin.transform.Find("Caption")!.gameObject.GetComponent<Label>();
 
-        RectTransform ads = Element("Ads", panel, new Vector2(0f, 0.5f), new Vector2(280f, 0f), new Vector2(170f, 86f));
-        TextButton(ads, "Ad", HudSprites.Advert, button.UseByAds);
+        RectTransform ads = UiKit.Place("Ads", panel, Anchor.Left, at: new(280f, 0f), size: new(170f, 86f), pivot: Anchor.Centre);
+        UiKit.Button(ads, "Ad", button.UseByAds, HudBuilder.Look, HudSprites.Advert);
         button.adsBtn = ads.gameObject;
 
-        HelpButton(panel, new Vector2(1f, 0.5f), new Vector2(-45f, 0f), radar.Introduce);
+        HelpButton(panel, Anchor.Right, new Vector2(-45f, 0f), radar.Introduce);
         panel.gameObject.SetActive(false);
         return button;
     }
 
     private static Button SmallButton(RectTransform root, string name, string caption, Action onClick)
     {
-        RectTransform rect = Element(name, root, new Vector2(0.5f, 0f), new Vector2(0f, -34f), new Vector2(220f, 52f));
-        return TextButton(rect, caption, null, onClick);
+        RectTransform rect = UiKit.Place(name, root, Anchor.Bottom, at: new(0f, -34f), size: new(220f, 52f), pivot: Anchor.Centre);
+        return UiKit.Button(rect, caption, onClick, HudBuilder.Look);
     }
 
-    private static void HelpButton(RectTransform parent, Vector2 anchor, Vector2 position, Action onClick)
+    private static void HelpButton(RectTransform parent, Anchor anchor, Vector2 position, Action onClick)
     {
-        RectTransform rect = Element("Help", parent, anchor, position, new Vector2(60f, 60f));
-        Picture(rect, HudSprites.Disc, ButtonColor);
-        Text(Element("Glyph", rect, Centre, Vector2.zero, new Vector2(60f, 60f)), "?", 40f, TextAnchor.MiddleCenter, Accent).raycastTarget = false;
+        RectTransform rect = UiKit.Place("Help", parent, anchor, at: position, size: new(60f, 60f), pivot: Anchor.Centre);
+        UiKit.Paint(rect, ButtonColor, HudSprites.Disc);
+        UiKit.Label(UiKit.Place("Glyph", rect, Anchor.Centre, size: new(60f, 60f)), "?", 40f, Accent).raycastTarget = false;
         rect.gameObject.AddComponent<Button>().onClick.AddListener(onClick);
     }
 

@@ -19,8 +19,12 @@ public static partial class LevelDresser
             switch (box.Material)
             {
                 case "wood" when classroom && box.Cells.Area <= 2: StudentDesks(box, room!); break;
+                case "wood" when room is "MusicRoom": Piano(box); break;
+                case "wood" when room is "Cafeteria" && (box.Cells.Width == 1 || box.Cells.Depth == 1): ServingCounter(box); break;
+                case "wood" when room is "Cafeteria": LunchTable(box); break;
                 case "wood" when box.Cells.Width == 1 || box.Cells.Depth == 1: TeacherDesk(box); break;
                 case "wood": Table(box); break;
+                case "fabric" when room is "MusicRoom": PlayersChairs(box, room); break;
                 case "fabric": Seat(box, room); break;
                 case "porcelain": Sinks(box); break;
                 case "shelf" when room is "Library" or "PrincipalOffice" or "HeadmasterRoom": Shelf(box, Palette.Bookshelf); break;

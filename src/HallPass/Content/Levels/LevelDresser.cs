@@ -58,6 +58,10 @@ public static partial class LevelDresser
         dresser.Lamps(lamps.transform);
         BakeSteadyLamps(batches, lamps);
 
+        var windows = new GameObject(WindowsName);
+        windows.transform.SetParent(root.transform, false);
+        dresser.Windows(windows.transform);
+
         ApplyAtmosphere();
         return root;
     }
@@ -125,6 +129,7 @@ public static partial class LevelDresser
             }
             foreach (DoorSlot door in map.Doors) DoorFrame(door);
             HallLockers();
+            Blackboards();
         }
 
         // ---- rooms ------------------------------------------------------------------------------

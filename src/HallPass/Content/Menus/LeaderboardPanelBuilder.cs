@@ -1,3 +1,4 @@
+using HallPass.Content.Ui;
 using HallPass.Core.UI;
 using Slate.UI;
 
@@ -49,28 +50,23 @@ public static class LeaderboardPanelBuilder
         board.topViewPort = port.gameObject;
         board.topContainer = List(port.transform, "TopContainer", 10);
 
-        RectTransform playerRt = RectTransform.Create("PlayerRankItem", top.transform);
-        playerRt.anchorMin = new Vector2(0f, 1f);
-        playerRt.anchorMax = new Vector2(1f, 1f);
-        playerRt.pivot = new Vector2(0.5f, 1f);
         // Below the longer nearby list, so the sync cover over either list leaves it in view.
-        playerRt.anchoredPosition = new Vector2(0f, ListTop - 11 * (RowHeight + RowSpacing) - 6f);
-        playerRt.sizeDelta = new Vector2(0f, 76f);
+        RectTransform playerRt = UiKit.Band("PlayerRankItem", top, ListTop - 11 * (RowHeight + RowSpacing) - 6f, 76f);
         board.playerRankItem = Row(playerRt, player: true);
         // Switching views sits at the end of the tab row.
-        RectTransform toNearby = UiKit.Place(ToNearbyButton, top.transform, 1f, 1f, 0f, 0f, 300f, 84f);
-        Button nearbyButton = UiKit.Button(toNearby, MenuArt.ButtonGrey, "Around me", 36f, MenuArt.Ink, clicked(board.ToNearbyView));
+        RectTransform toNearby = UiKit.Place(ToNearbyButton, top, Anchor.TopRight, size: new(300f, 84f));
+        Button nearbyButton = UiKit.Button(toNearby, "Around me", clicked(board.ToNearbyView), new ButtonLook(MenuArt.ButtonGrey, MenuArt.Ink, 36f));
         board.toNearbyBtn = ButtonTarget.On(nearbyButton);
 
         RectTransform nearby = Area(content, "NearbyView", 0f, 0f);
         board.nearbyView = nearby.gameObject;
         board.nearbyContainer = List(nearby.transform, "NearbyContainer", 11);
-        RectTransform toTop = UiKit.Place(ToTopButton, nearby.transform, 1f, 1f, 0f, 0f, 300f, 84f);
-        UiKit.Button(toTop, MenuArt.ButtonGrey, "Top players", 36f, MenuArt.Ink, clicked(() =>
+        RectTransform toTop = UiKit.Place(ToTopButton, nearby, Anchor.TopRight, size: new(300f, 84f));
+        UiKit.Button(toTop, "Top players", clicked(() =>
         {
             nearby.gameObject.SetActive(false);
             top.gameObject.SetActive(true);
-        }));
+        }), new ButtonLook(MenuArt.ButtonGrey, MenuArt.Ink, 36f));
         nearby.gameObject.SetActive(false);
 
         board.rankItemTemplate = new Template<RankItem>("Rank row", () => Row(RectTransform.Create("Rank row"), player: false));
@@ -83,8 +79,8 @@ public static class LeaderboardPanelBuilder
 
     private static IButtonTarget Tab(Transform content, string name, string caption, float x, Func<Action, Action> clicked)
     {
-        RectTransform rt = UiKit.Place(name, content, 0f, 1f, x, 0f, 420f, 84f);
-        Button button = UiKit.Button(rt, Color.white, caption, 42f, MenuArt.Ink, null);
+        RectTransform rt = UiKit.Place(name, content, Anchor.TopLeft, at: new(x, 0f), size: new(420f, 84f));
+        Button button = UiKit.Button(rt, caption, null, new ButtonLook(Color.white, MenuArt.Ink, 42f));
         // The chosen tab is the one that cannot be pressed: it shows brightest.
         button.colors = new ColorBlock
         {
@@ -101,16 +97,17 @@ public static class LeaderboardPanelBuilder
 
     private static void Header(Transform content)
     {
-        RectTransform header = UiKit.Place("Columns", content, 0f, 1f, 0f, -100f, 1100f, 40f);
+        RectTransform header = UiKit.Place("Columns", content, Anchor.TopLeft, at: new(0f, -100f), size: new(1100f, 40f));
         Column(header, "Rank", "Rank", RankX, RankW, TextAnchor.MiddleCenter);
         Column(header, "Name", "Name", NameX, NameW, TextAnchor.MiddleLeft);
         Column(header, "Score", "Notebooks", ScoreX, ScoreW, TextAnchor.MiddleCenter);
-        RectTransform time = UiKit.Place("Time", content, 1f, 1f, -20f, -100f, TimeW, 40f);
+        RectTransform time = UiKit.Place("Time", content, Anchor.TopRight, at: new(-20f, -100f), size: new(TimeW, 40f));
         UiKit.Text(time, "Text", "Time", 30f, MenuArt.Muted, TextAnchor.MiddleRight, bold: true);
     }
 
     private static Label Column(RectTransform parent, string name, string text, float x, float width, TextAnchor alignment) =>
-        UiKit.Text(UiKit.Place(name, parent.transform, 0f, 0.5f, x, 0f, width, 40f), "Text", text, 30f, MenuArt.Muted, alignment, bold: true);
+        UiKit.Text(UiKit.Place(name, parent, Anchor.Left, at: new(x, 0f), size: new(width, 40f)), "Text", text, 30f, MenuArt.Muted, alignment,
+            bold: true);
 
     /// <summary>A layer over the whole content below the tabs.</summary>
     private static RectTransform Area(Transform parent, string name, float left, float right)
@@ -123,12 +120,7 @@ public static class LeaderboardPanelBuilder
 
     private static Transform List(Transform parent, string name, int rows)
     {
-        RectTransform rt = RectTransform.Create(name, parent);
-        rt.anchorMin = new Vector2(0f, 1f);
-        rt.anchorMax = new Vector2(1f, 1f);
-        rt.pivot = new Vector2(0.5f, 1f);
-        rt.anchoredPosition = new Vector2(0f, ListTop);
-        rt.sizeDelta = new Vector2(0f, rows * RowHeight + (rows - 1) * RowSpacing);
+        RectTransform rt = UiKit.Band(name, parent, ListTop, rows * RowHeight + (rows - 1) * RowSpacing);
         VerticalLayoutGroup layout = rt.gameObject.AddComponent<VerticalLayoutGroup>();
         layout.spacing = RowSpacing;
         layout.childControlWidth = layout.childControlHeight = true;
@@ -139,12 +131,7 @@ public static class LeaderboardPanelBuilder
 
     private static void LoadingCover(Transform content, LeaderBoard board)
     {
-        RectTransform cover = RectTransform.Create("LoadingPanel", content);
-        cover.anchorMin = new Vector2(0f, 1f);
-        cover.anchorMax = new Vector2(1f, 1f);
-        cover.pivot = new Vector2(0.5f, 1f);
-        cover.anchoredPosition = new Vector2(0f, ListTop + 6f);
-        cover.sizeDelta = new Vector2(0f, 11 * (RowHeight + RowSpacing) + 2f);
+        RectTransform cover = UiKit.Band("LoadingPanel", content, ListTop + 6f, 11 * (RowHeight + RowSpacing) + 2f);
         UiKit.Panel(cover, new Color(0.05f, 0.055f, 0.08f, 0.97f));
         Label text = UiKit.Text(cover, "TxtLoading", "", 46f, MenuArt.Ink, TextAnchor.MiddleCenter, inset: 40f);
         text.lineSpacing = 1.2f;
@@ -182,8 +169,7 @@ public static class LeaderboardPanelBuilder
         timeRt.sizeDelta = new Vector2(TimeW, 0f);
         item.txtTime = LabelTarget.On(UiKit.Text(timeRt, "Text", "", size, ink, TextAnchor.MiddleRight));
 
-        RectTransform medalRt = UiKit.Place("RankImg", rt.transform, 0f, 0.5f, RankX + RankW / 2f, 0f, 54f, 54f);
-        medalRt.pivot = new Vector2(0.5f, 0.5f);
+        RectTransform medalRt = UiKit.Place("RankImg", rt, Anchor.Left, at: new(RankX + RankW / 2f, 0f), size: new(54f, 54f), pivot: Anchor.Centre);
         Image medal = UiKit.Paint(medalRt, Color.white, BoardArt.Medals[0]);
         medal.preserveAspect = true;
         medal.raycastTarget = false;
@@ -221,15 +207,15 @@ public static class LeaderboardPanelBuilder
         box.gameObject.SetActive(false);
         Rename rename = box.gameObject.AddComponent<Rename>();
 
-        RectTransform renameRt = UiKit.Place(RenameButton, slot.transform, 1f, 0.5f, 0f, 0f, 240f, 84f);
-        UiKit.Button(renameRt, MenuArt.ButtonGrey, "Rename", 38f, MenuArt.Ink, clicked(() =>
+        RectTransform renameRt = UiKit.Place(RenameButton, slot, Anchor.Right, size: new(240f, 84f));
+        UiKit.Button(renameRt, "Rename", clicked(() =>
         {
             box.gameObject.SetActive(true);
             box.GetComponentInChildren<InputField>()?.ActivateInputField();
-        }));
+        }), new ButtonLook(MenuArt.ButtonGrey, MenuArt.Ink, 38f));
         rename.renameBtn = renameRt.gameObject;
 
-        RectTransform fieldRt = UiKit.Place(NameField, box.transform, 0f, 0.5f, 0f, 0f, 540f, 84f);
+        RectTransform fieldRt = UiKit.Place(NameField, box, Anchor.Left, size: new(540f, 84f));
         Image face = UiKit.Panel(fieldRt, new Color(0.02f, 0.02f, 0.03f));
         UiKit.Paint(UiKit.Fill("Outline", fieldRt.transform), MenuArt.Muted, UiKit.Outline).raycastTarget = false;
         Label text = UiKit.Text(fieldRt, "Text", "", 38f, MenuArt.Ink, TextAnchor.MiddleLeft);
@@ -244,8 +230,8 @@ public static class LeaderboardPanelBuilder
         field.characterLimit = Rename.MaxNameLength;
         rename.inputField = InputFieldTarget.On(field);
 
-        RectTransform confirmRt = UiKit.Place(ConfirmNameButton, box.transform, 1f, 0.5f, 0f, 0f, 200f, 84f);
-        UiKit.Button(confirmRt, MenuArt.BuyGreen, "OK", 40f, MenuArt.Ink, clicked(rename.OnConfirmName));
+        RectTransform confirmRt = UiKit.Place(ConfirmNameButton, box, Anchor.Right, size: new(200f, 84f));
+        UiKit.Button(confirmRt, "OK", clicked(rename.OnConfirmName), new ButtonLook(MenuArt.BuyGreen, MenuArt.Ink, 40f));
         rename.confirmBtn = confirmRt.gameObject;
         rename.OnNameConfirm.AddListener(board.OnPlayerRenamed);
     }

@@ -1,3 +1,4 @@
+using HallPass.Content.Ui;
 using HallPass.Core.Controllers;
 using HallPass.Menus;
 using Slate.UI;
@@ -6,7 +7,7 @@ namespace HallPass.Content.Menus;
 
 /// <summary>
 /// The settings popup's content on two pages chosen by the tabs in its header. Game (shown first): on the
-/// left the camera sensitivity, the look switches, the touch-controls mode and the 3-D resolution; on the
+/// left the camera sensitivity, the look switches, the touch-controls mode, the 3-D resolution and the UI scale; on the
 /// right the controls (a key button per action, the answer line, "Reset to defaults") and the gamepad look
 /// sensitivity. Sound and comfort (<see cref="SoundSettingsPage"/>): the volumes beside the music and
 /// sound-effect switches, and the comfort switches. The <see cref="SettingPopup"/>, the
@@ -19,6 +20,7 @@ public static class SettingsPanelBuilder
     public const string EffectsToggle = "EffectsToggle";
     public const string SensitivitySlider = "SensitivitySlider";
     public const string RenderScaleButton = "RenderScaleButton";
+    public const string UiScaleButton = "UiScaleButton";
     public const string LookUpDownToggle = "LookUpDownToggle";
     public const string InvertLookToggle = "InvertLookToggle";
     public const string TouchModeButton = "TouchModeButton";
@@ -68,6 +70,7 @@ public static class SettingsPanelBuilder
         Controls(right, controls, click);
         popup.padSpeed = Sensitivity(right, PadSensitivitySlider, "Gamepad look sensitivity", -610f);
         popup.renderScaleButton = RenderScale(left, y - 3f * SmallRow, click);
+        popup.uiScaleButton = ChoiceRow(left, "UiScale", "UI scale", UiScaleButton, y - 4f * SmallRow, SettingPopup.RenderScaleText(100), click);
         return popup;
     }
 
@@ -82,15 +85,17 @@ public static class SettingsPanelBuilder
     }
 
     /// <summary>"Touch controls" with a button that shows and cycles the mode.</summary>
-    private static Label TouchMode(Transform column, float y, Action onClick)
+    private static Label TouchMode(Transform column, float y, Action onClick) =>
+        UiKit.Caption(ChoiceRow(column, "TouchControls", "Touch controls", TouchModeButton, y, SettingPopup.TouchModeNames[0], onClick));
+
+    /// <summary>A row with its caption at the left and, at the right, a button that shows the choice and steps it.</summary>
+    private static Button ChoiceRow(Transform column, string name, string caption, string buttonName, float y, string choice, Action onClick)
     {
-        RectTransform row = Row(column, "TouchControls", y, SmallRow - 16f);
+        RectTransform row = Row(column, name, y, SmallRow - 16f);
         UiKit.Panel(row, BoardArt.Row);
-        UiKit.Text(row, "Caption", "Touch controls", 40f, MenuArt.Ink, TextAnchor.MiddleLeft, inset: 0f)
-            .rectTransform.offsetMin = new Vector2(36f, 0f);
-        RectTransform buttonRt = UiKit.Place(TouchModeButton, row.transform, 1f, 0.5f, -24f, 0f, 220f, 64f);
-        Button button = UiKit.Button(buttonRt, MenuArt.ButtonGrey, SettingPopup.TouchModeNames[0], 34f, MenuArt.Ink, onClick);
-        return UiKit.Caption(button);
+        UiKit.Text(row, "Caption", caption, 40f, MenuArt.Ink, TextAnchor.MiddleLeft).rectTransform.offsetMin = new Vector2(36f, 0f);
+        RectTransform buttonRt = UiKit.Place(buttonName, row, Anchor.Right, at: new(-24f, 0f), size: new(220f, 64f));
+        return UiKit.Button(buttonRt, choice, onClick, new ButtonLook(MenuArt.ButtonGrey, MenuArt.Ink, 34f));
     }
 
     /// <summary>The key buttons in two columns of six, the answer line and the reset button.</summary>
@@ -105,36 +110,29 @@ public static class SettingsPanelBuilder
             if (!binding.Rebindable) continue;
             int col = index / 6, line = index % 6;
             index++;
-            RectTransform row = RectTransform.Create(binding.Action + "Row", column);
+            // Each of the two key columns is a band over half the column's width.
+            RectTransform row = UiKit.Band(binding.Action + "Row", column, -70f - line * KeyRow, KeyRow - 8f);
             row.anchorMin = new Vector2(col * 0.5f, 1f);
             row.anchorMax = new Vector2(col * 0.5f + 0.5f, 1f);
-            row.pivot = new Vector2(0.5f, 1f);
-            row.anchoredPosition = new Vector2(col == 0 ? -6f : 6f, -70f - line * KeyRow);
+            row.anchoredPosition = new Vector2(col == 0 ? -6f : 6f, row.anchoredPosition.y);
             row.sizeDelta = new Vector2(-12f, KeyRow - 8f);
             UiKit.Panel(row, BoardArt.Row, 0.6f);
             UiKit.Text(row, "Caption", binding.Label, 30f, MenuArt.Ink, TextAnchor.MiddleLeft).rectTransform.offsetMin = new Vector2(20f, 0f);
-            RectTransform keyRt = UiKit.Place("Key", row.transform, 1f, 0.5f, -8f, 0f, 150f, KeyRow - 18f);
+            RectTransform keyRt = UiKit.Place("Key", row, Anchor.Right, at: new(-8f, 0f), size: new(150f, KeyRow - 18f));
             GameAction action = binding.Action;
-            Button key = UiKit.Button(keyRt, MenuArt.ButtonGrey, "", 28f, MenuArt.Ink, () => { click(); controls.BeginRebind(action); });
+            Button key = UiKit.Button(keyRt, "", () => { click(); controls.BeginRebind(action); }, new ButtonLook(MenuArt.ButtonGrey, MenuArt.Ink,
+                28f));
             controls.rows.Add((action, UiKit.Caption(key)));
         }
 
         RectTransform statusRt = Row(column, "ControlsStatus", -70f - 6f * KeyRow - 4f, 56f);
         controls.status = UiKit.Text(statusRt, "Text", "", 30f, MenuArt.Gold, TextAnchor.MiddleLeft);
-        RectTransform resetRt = UiKit.Place(ResetControlsButton, column, 0f, 1f, 0f, -70f - 6f * KeyRow - 66f, 420f, 76f);
-        UiKit.Button(resetRt, MenuArt.ButtonGrey, ResetControlsCaption, 34f, MenuArt.Ink, () => { click(); controls.ResetToDefaults(); });
+        RectTransform resetRt = UiKit.Place(ResetControlsButton, column, Anchor.TopLeft, at: new(0f, -70f - 6f * KeyRow - 66f), size: new(420f, 76f));
+        UiKit.Button(resetRt, ResetControlsCaption, () => { click(); controls.ResetToDefaults(); }, new ButtonLook(MenuArt.ButtonGrey, MenuArt.Ink,
+            34f));
     }
 
-    internal static RectTransform Row(Transform content, string name, float y, float height)
-    {
-        RectTransform row = RectTransform.Create(name + "Row", content);
-        row.anchorMin = new Vector2(0f, 1f);
-        row.anchorMax = new Vector2(1f, 1f);
-        row.pivot = new Vector2(0.5f, 1f);
-        row.anchoredPosition = new Vector2(0f, y);
-        row.sizeDelta = new Vector2(0f, height);
-        return row;
-    }
+    internal static RectTransform Row(Transform content, string name, float y, float height) => UiKit.Band(name + "Row", content, y, height);
 
     internal static Toggle Switch(Transform content, string name, string caption, float y, Action click, float height = RowHeight)
     {
@@ -142,90 +140,19 @@ public static class SettingsPanelBuilder
         UiKit.Panel(row, BoardArt.Row);
         UiKit.Text(row, "Caption", caption, 46f, MenuArt.Ink, TextAnchor.MiddleLeft, inset: 0f)
             .rectTransform.offsetMin = new Vector2(36f, 0f);
-        return SwitchTrack(row, name, 0.5f, click);
-    }
-
-    /// <summary>An on/off switch at the right of <paramref name="row"/>, at the height <paramref name="anchorY"/> (0 bottom, 1 top) of it.</summary>
-    internal static Toggle SwitchTrack(RectTransform row, string name, float anchorY, Action click)
-    {
-        RectTransform trackRt = UiKit.Place(name, row.transform, 1f, anchorY, -30f, 0f, 150f, 70f);
-        Image track = UiKit.Panel(trackRt, BoardArt.SwitchOff, 0.62f);
-        RectTransform knob = UiKit.Place("Knob", trackRt.transform, 0.5f, 0.5f, 0f, 0f, 58f, 58f);
-        knob.pivot = new Vector2(0.5f, 0.5f);
-        UiKit.Paint(knob, MenuArt.Ink, UiKit.Disc).raycastTarget = false;
-        Label state = UiKit.Text(UiKit.Place("State", row.transform, 1f, anchorY, -200f, 0f, 120f, 70f), "Text", "", 36f, MenuArt.Muted, TextAnchor.MiddleRight);
-
-        Toggle toggle = trackRt.gameObject.AddComponent<Toggle>();
-        toggle.targetGraphic = track;
-        toggle.colors = new ColorBlock
-        {
-            normalColor = Color.white,
-            highlightedColor = new Color(1.15f, 1.15f, 1.15f),
-            pressedColor = new Color(0.85f, 0.85f, 0.85f),
-            disabledColor = new Color(0.55f, 0.55f, 0.55f),
-        };
-        toggle.onValueChanged.AddListener(_ => click());
-        ToggleSwitchLook look = trackRt.gameObject.AddComponent<ToggleSwitchLook>();
-        look.toggle = toggle;
-        look.track = track;
-        look.knob = knob;
-        look.state = state;
-        look.travel = 40f;
-        return toggle;
+        return UiKit.Switch(row, name, 0.5f, click);
     }
 
     /// <summary>"3-D resolution" with a button that shows and steps the choice.</summary>
-    private static Button RenderScale(Transform column, float y, Action click)
-    {
-        RectTransform row = Row(column, "RenderScale", y, SmallRow - 16f);
-        UiKit.Panel(row, BoardArt.Row);
-        UiKit.Text(row, "Caption", "3-D resolution", 40f, MenuArt.Ink, TextAnchor.MiddleLeft, inset: 0f)
-            .rectTransform.offsetMin = new Vector2(36f, 0f);
-        RectTransform buttonRt = UiKit.Place(RenderScaleButton, row.transform, 1f, 0.5f, -24f, 0f, 220f, 64f);
-        return UiKit.Button(buttonRt, MenuArt.ButtonGrey, SettingPopup.RenderScaleText(100), 34f, MenuArt.Ink, click);
-    }
+    private static Button RenderScale(Transform column, float y, Action click) =>
+        ChoiceRow(column, "RenderScale", "3-D resolution", RenderScaleButton, y, SettingPopup.RenderScaleText(100), click);
 
     private static Slider Sensitivity(Transform content, string name, string caption, float y)
     {
         RectTransform row = Row(content, name + "Row", y, 190f);
         UiKit.Panel(row, BoardArt.Row);
-        RectTransform captionRt = UiKit.Place("Caption", row.transform, 0f, 1f, 36f, -12f, 700f, 70f);
+        RectTransform captionRt = UiKit.Place("Caption", row, Anchor.TopLeft, at: new(36f, -12f), size: new(700f, 70f));
         UiKit.Text(captionRt, "Text", caption, 46f, MenuArt.Ink, TextAnchor.MiddleLeft);
-        return SliderOn(row, name, "Slow", "Fast");
-    }
-
-    /// <summary>A 0…1 slider along the bottom of <paramref name="row"/>, with its end labels.</summary>
-    internal static Slider SliderOn(RectTransform row, string name, string low, string high)
-    {
-        // The slider's own rectangle is the hit area; its track is inset so the knob stays inside the row.
-        RectTransform sliderRt = RectTransform.Create(name, row.transform);
-        sliderRt.anchorMin = new Vector2(0f, 0f);
-        sliderRt.anchorMax = new Vector2(1f, 0f);
-        sliderRt.pivot = new Vector2(0.5f, 0f);
-        sliderRt.anchoredPosition = new Vector2(0f, 14f);
-        sliderRt.sizeDelta = new Vector2(-60f, 90f);
-        UiKit.Paint(sliderRt, new Color(1f, 1f, 1f, 0f));
-        UiKit.Text(UiKit.Place("Low", sliderRt.transform, 0f, 0.5f, 0f, 0f, 140f, 60f), "Text", low, 32f, MenuArt.Muted, TextAnchor.MiddleLeft);
-        UiKit.Text(UiKit.Place("High", sliderRt.transform, 1f, 0.5f, 0f, 0f, 140f, 60f), "Text", high, 32f, MenuArt.Muted, TextAnchor.MiddleRight);
-
-        RectTransform track = UiKit.Fill("Track", sliderRt.transform);
-        track.offsetMin = new Vector2(150f, 33f);
-        track.offsetMax = new Vector2(-150f, -33f);
-        UiKit.Panel(track, new Color(0.04f, 0.04f, 0.06f), 0.5f).raycastTarget = false;
-        RectTransform fill = UiKit.Fill("Fill", track.transform);
-        UiKit.Panel(fill, MenuArt.Gold, 0.5f).raycastTarget = false;
-
-        RectTransform handleArea = UiKit.Fill("HandleArea", track.transform);
-        RectTransform handle = RectTransform.Create("Handle", handleArea.transform);
-        handle.sizeDelta = new Vector2(56f, 32f);
-        UiKit.Paint(handle, MenuArt.Ink, UiKit.Disc).raycastTarget = false;
-
-        Slider slider = sliderRt.gameObject.AddComponent<Slider>();
-        slider.minValue = 0f;
-        slider.maxValue = 1f;
-        slider.fillRect = fill;
-        slider.handleRect = handle;
-        slider.targetGraphic = handle.gameObject.GetComponent<Image>();
-        return slider;
+        return UiKit.Slider(row, name, "Slow", "Fast");
     }
 }

@@ -1,3 +1,4 @@
+using HallPass.Content.Ui;
 using HallPass.Menus;
 using Slate.UI;
 using static HallPass.Content.Menus.SettingsPanelBuilder;
@@ -30,10 +31,10 @@ public static class SoundSettingsPage
 
     private static Image Tab(Transform window, Transform content, string name, string caption, float x, Action click, Action show)
     {
-        RectTransform rt = UiKit.Place(name, window, 0f, 1f, x, -40f, 320f, 84f);
+        RectTransform rt = UiKit.Place(name, window, Anchor.TopLeft, at: new(x, -40f), size: new(320f, 84f));
         // Before the content, so the keys reach the tabs right after the close mark.
         rt.transform.SetSiblingIndex(content.GetSiblingIndex());
-        Button button = UiKit.Button(rt, BoardArt.TabIdle, caption, 36f, MenuArt.Ink, () => { click(); show(); });
+        Button button = UiKit.Button(rt, caption, () => { click(); show(); }, new ButtonLook(BoardArt.TabIdle, MenuArt.Ink, 36f));
         return (Image)button.targetGraphic!;
     }
 
@@ -85,15 +86,17 @@ public static class SoundSettingsPage
     }
 
     /// <summary>A switch on the top line of its row and the volume it goes with on the line below.</summary>
-    private static (Toggle, Slider) SwitchWithVolume(Transform column, string switchName, string sliderName, string caption, ref float y, Action click)
+    private static (Toggle, Slider) SwitchWithVolume(Transform column, string switchName, string sliderName, string caption, ref float y,
+        Action click)
     {
         RectTransform row = Row(column, switchName, y, SliderHeight);
         y -= SliderHeight + Gap;
         UiKit.Panel(row, BoardArt.Row);
-        UiKit.Text(UiKit.Place("Caption", row.transform, 0f, 1f, 36f, -12f, 420f, 70f), "Text", caption, 46f, MenuArt.Ink, TextAnchor.MiddleLeft);
-        RectTransform top = UiKit.Place("SwitchLine", row.transform, 1f, 1f, 0f, -6f, 600f, 82f);
-        Toggle toggle = SwitchTrack(top, switchName, 0.5f, click);
-        return (toggle, SliderOn(row, sliderName, "0%", "100%"));
+        UiKit.Text(UiKit.Place("Caption", row, Anchor.TopLeft, at: new(36f, -12f), size: new(420f, 70f)), "Text", caption, 46f, MenuArt.Ink,
+            TextAnchor.MiddleLeft);
+        RectTransform top = UiKit.Place("SwitchLine", row, Anchor.TopRight, at: new(0f, -6f), size: new(600f, 82f));
+        Toggle toggle = UiKit.Switch(top, switchName, 0.5f, click);
+        return (toggle, UiKit.Slider(row, sliderName, "0%", "100%"));
     }
 
     private static Slider SliderRow(Transform column, string name, string caption, ref float y)
@@ -101,7 +104,8 @@ public static class SoundSettingsPage
         RectTransform row = Row(column, name, y, SliderHeight);
         y -= SliderHeight + Gap;
         UiKit.Panel(row, BoardArt.Row);
-        UiKit.Text(UiKit.Place("Caption", row.transform, 0f, 1f, 36f, -12f, 700f, 70f), "Text", caption, 46f, MenuArt.Ink, TextAnchor.MiddleLeft);
-        return SliderOn(row, name, "0%", "100%");
+        UiKit.Text(UiKit.Place("Caption", row, Anchor.TopLeft, at: new(36f, -12f), size: new(700f, 70f)), "Text", caption, 46f, MenuArt.Ink,
+            TextAnchor.MiddleLeft);
+        return UiKit.Slider(row, name, "0%", "100%");
     }
 }

@@ -7,13 +7,16 @@ namespace HallPass.Content.Scenes;
 /// Developer aid for looking at the staff at work: with <c>HALLPASS_WRONG_AT=S</c> the run's first wrong
 /// answer is given S seconds after the level starts, and introductions are skipped so nothing pauses the
 /// scene; <c>HALLPASS_GIVE=Scissors,Soda</c> also puts those items in the player's hands then;
-/// <c>HALLPASS_CHECKIN_PERIOD=S</c> makes Granny's phone ring every S seconds; <c>HALLPASS_ONLY=Granny,Nerd</c>
-/// switches off every other character, to watch those alone. Never added otherwise.
+/// <c>HALLPASS_NOTEBOOKS=N</c> takes the first N notebooks a frame later as a full pad bar would (7: the
+/// last-notebook moment, the crafter's panic and the open exit); <c>HALLPASS_CHECKIN_PERIOD=S</c> makes
+/// Granny's phone ring every S seconds; <c>HALLPASS_ONLY=Granny,Nerd</c> switches off every other character,
+/// to watch those alone. Never added otherwise.
 /// </summary>
 public sealed class EarlyWrong : Behaviour
 {
     public const string Variable = "HALLPASS_WRONG_AT";
     public const string GiveVariable = "HALLPASS_GIVE";
+    public const string NotebooksVariable = "HALLPASS_NOTEBOOKS";
     public const string CheckInPeriodVariable = "HALLPASS_CHECKIN_PERIOD";
     public const string OnlyVariable = "HALLPASS_ONLY";
 
@@ -51,11 +54,32 @@ public sealed class EarlyWrong : Behaviour
         Log.Info($"Only {string.Join(", ", kept)} of the cast stay in the school ({OnlyVariable}).");
     }
 
-    protected override void Start() => Commons.SetTimeout(this, static () =>
+    protected override void Start() => Commons.SetTimeout(this, () =>
     {
         Give(Environment.GetEnvironmentVariable(GiveVariable));
         if (GameplayCore.WrongCount == 0) GameplayCore.DoWrong();
+        // The released characters start listening on the next frame, as they would before a real notebook.
+        Commons.WaitNextFrame(this, static () => TakeNotebooks(Environment.GetEnvironmentVariable(NotebooksVariable)));
     }, seconds);
+
+    private static void TakeNotebooks(string? requested)
+    {
+        if (string.IsNullOrWhiteSpace(requested)) return;
+        if (!int.TryParse(requested, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out int count) || count < 0)
+        {
+            Log.Error($"{NotebooksVariable} must be a number of notebooks, not \"{requested}\"; it is ignored.");
+            return;
+        }
+        Core.UI.YouCanThinkPad? pad = Core.UI.YouCanThinkPad.Instance;
+        if (!pad.IsAlive()) return;
+        foreach (Core.Interactings.NoteBook notebook in Object.FindObjectsByType<Core.Interactings.NoteBook>())
+        {
+            if (count-- <= 0) break;
+            pad!.Show(notebook);
+            pad.Done();
+            pad.Hide();
+        }
+    }
 
     private static void Give(string? items)
     {

@@ -2,6 +2,7 @@ using HallPass.Configs;
 using HallPass.Content.Art;
 using HallPass.Content.Items;
 using HallPass.Content.Sounds;
+using HallPass.Content.Ui;
 using HallPass.Core.Managers;
 using HallPass.Core.UI;
 using HallPass.Menus;
@@ -43,7 +44,7 @@ public static class MenuSceneBuilder
         GlobalDataBuilder.Build();
 
         AudioSource ui = UiSound();
-        Canvas canvas = NewCanvas("Menu canvas", 0);
+        Canvas canvas = UiKit.FollowUiScale(NewCanvas("Menu canvas", 0));
         Transform root = canvas.transform;
         UiKit.Paint(UiKit.Fill("Background", root), Color.white, MenuArt.Background);
 
@@ -51,8 +52,10 @@ public static class MenuSceneBuilder
         menu.transform.SetParent(root, false);
 
         Title(root);
-        ModeButton(root, "StoryButton", -420f, MenuArt.StoryRed, GameModeText.StoryModeName, "Find all 7 notebooks, then reach the exit", () => menu.GameModeClick(0), ui);
-        ModeButton(root, "EndlessButton", -620f, MenuArt.EndlessBlue, GameModeText.EndlessModeName, "Notebooks keep coming. Set a best record.", () => menu.GameModeClick(1), ui);
+        ModeButton(root, "StoryButton", -420f, MenuArt.StoryRed, GameModeText.StoryModeName, "Find all 7 notebooks, then reach the exit",
+            () => menu.GameModeClick(0), ui);
+        ModeButton(root, "EndlessButton", -620f, MenuArt.EndlessBlue, GameModeText.EndlessModeName, "Notebooks keep coming. Set a best record.",
+            () => menu.GameModeClick(1), ui);
         CoinPill(root, "CoinLabel", -60f, -50f);
         // Before the popups, which draw over it.
         CaptionsOfferCard(root, ui);
@@ -128,18 +131,18 @@ public static class MenuSceneBuilder
 
     private static void Title(Transform root)
     {
-        RectTransform block = UiKit.Place("Title", root, 0f, 1f, 120f, -90f, 1100f, 260f);
+        RectTransform block = UiKit.Place("Title", root, Anchor.TopLeft, at: new(120f, -90f), size: new(1100f, 260f));
         Label shadow = UiKit.Text(block, "Shadow", "HALL PASS", 170f, new Color(0f, 0f, 0f, 0.6f), TextAnchor.UpperLeft, bold: true);
         shadow.rectTransform.anchoredPosition = new Vector2(6f, -8f);
         UiKit.Text(block, "Text", "HALL PASS", 170f, MenuArt.Gold, TextAnchor.UpperLeft, bold: true);
-        RectTransform sub = UiKit.Place("Tagline", root, 0f, 1f, 126f, -290f, 1100f, 60f);
+        RectTransform sub = UiKit.Place("Tagline", root, Anchor.TopLeft, at: new(126f, -290f), size: new(1100f, 60f));
         UiKit.Text(sub, "Text", "The bell rang hours ago. Get out before the teacher finds you.", 40f, MenuArt.Muted, TextAnchor.MiddleLeft);
     }
 
     private static void ModeButton(Transform root, string name, float y, Color color, string caption, string blurb, Action onClick, AudioSource ui)
     {
-        RectTransform rt = UiKit.Place(name, root, 0f, 1f, 120f, y, 820f, 170f);
-        Button button = UiKit.Button(rt, color, "", 10f, MenuArt.Ink, Clicked(ui, onClick));
+        RectTransform rt = UiKit.Place(name, root, Anchor.TopLeft, at: new(120f, y), size: new(820f, 170f));
+        Button button = UiKit.Button(rt, "", Clicked(ui, onClick), new ButtonLook(color, MenuArt.Ink, 10f));
         Label captionLabel = UiKit.Caption(button);
         captionLabel.text = caption;
         captionLabel.fontSize = 64f;
@@ -155,15 +158,15 @@ public static class MenuSceneBuilder
 
     private static void BottomButton(Transform root, string name, float x, string caption, Color fill, Color text, Action onClick, AudioSource ui)
     {
-        RectTransform rt = UiKit.Place(name, root, 0f, 0f, x, 80f, 310f, 110f);
-        UiKit.Button(rt, fill, caption, 44f, text, Clicked(ui, onClick));
+        RectTransform rt = UiKit.Place(name, root, Anchor.BottomLeft, at: new(x, 80f), size: new(310f, 110f));
+        UiKit.Button(rt, caption, Clicked(ui, onClick), new ButtonLook(fill, text, 44f));
     }
 
     private static void CoinPill(Transform parent, string name, float x, float y)
     {
-        RectTransform pill = UiKit.Place(name, parent, 1f, 1f, x, y, 300f, 96f);
+        RectTransform pill = UiKit.Place(name, parent, Anchor.TopRight, at: new(x, y), size: new(300f, 96f));
         UiKit.Panel(pill, new Color(0f, 0f, 0f, 0.55f));
-        RectTransform icon = UiKit.Place("Icon", pill.transform, 0f, 0.5f, 14f, 0f, 76f, 76f);
+        RectTransform icon = UiKit.Place("Icon", pill, Anchor.Left, at: new(14f, 0f), size: new(76f, 76f));
         UiKit.Paint(icon, Color.white, MenuArt.Coin);
         Label amount = UiKit.Text(pill, "Amount", "0", 50f, MenuArt.Gold, TextAnchor.MiddleLeft, bold: true);
         amount.rectTransform.offsetMin = new Vector2(110f, 0f);
@@ -172,7 +175,7 @@ public static class MenuSceneBuilder
 
     private static MenuToast Toast(Transform root)
     {
-        RectTransform rt = UiKit.Place("Toast", root, 0.5f, 0f, 0f, 230f, 900f, 100f);
+        RectTransform rt = UiKit.Place("Toast", root, Anchor.Bottom, at: new(0f, 230f), size: new(900f, 100f));
         UiKit.Panel(rt, new Color(0.05f, 0.05f, 0.07f, 0.92f));
         MenuToast toast = rt.gameObject.AddComponent<MenuToast>();
         toast.text = UiKit.Text(rt, "Text", "", 42f, MenuArt.Ink);
@@ -183,15 +186,16 @@ public static class MenuSceneBuilder
     /// <summary>The first launch's captions question, on the free right side of the main screen.</summary>
     private static void CaptionsOfferCard(Transform root, AudioSource ui)
     {
-        RectTransform card = UiKit.Place(CaptionsOfferName, root, 1f, 0f, -80f, 240f, 640f, 250f);
+        // Tall enough for the question's three lines above the two answers.
+        RectTransform card = UiKit.Place(CaptionsOfferName, root, Anchor.BottomRight, at: new(-80f, 240f), size: new(640f, 290f));
         UiKit.Panel(card, new Color(0.05f, 0.05f, 0.07f, 0.88f));
-        UiKit.Text(UiKit.Place("Question", card.transform, 0.5f, 1f, 0f, -20f, 580f, 110f), "Text",
+        UiKit.Text(UiKit.Place("Question", card, Anchor.Top, at: new(0f, -18f), size: new(600f, 150f)), "Text",
             "Show captions for sounds?\r\n<size=28>Footsteps, doors and voices, with where they come from.</size>", 38f, MenuArt.Ink);
         CaptionsOffer offer = card.gameObject.AddComponent<CaptionsOffer>();
-        UiKit.Button(UiKit.Place(CaptionsOfferYes, card.transform, 0f, 0f, 30f, 24f, 280f, 90f), MenuArt.BuyGreen, "Captions on", 36f, MenuArt.Ink,
-            Clicked(ui, () => offer.Answer(true)));
-        UiKit.Button(UiKit.Place(CaptionsOfferNo, card.transform, 1f, 0f, -30f, 24f, 280f, 90f), MenuArt.ButtonGrey, "No, thanks", 36f, MenuArt.Ink,
-            Clicked(ui, () => offer.Answer(false)));
+        UiKit.Button(UiKit.Place(CaptionsOfferYes, card, Anchor.BottomLeft, at: new(30f, 24f), size: new(280f, 90f)), "Captions on", Clicked(ui,
+            () => offer.Answer(true)), new ButtonLook(MenuArt.BuyGreen, MenuArt.Ink, 36f));
+        UiKit.Button(UiKit.Place(CaptionsOfferNo, card, Anchor.BottomRight, at: new(-30f, 24f), size: new(280f, 90f)), "No, thanks",
+            Clicked(ui, () => offer.Answer(false)), new ButtonLook(MenuArt.ButtonGrey, MenuArt.Ink, 36f));
     }
 
     /// <summary>Keyboard and gamepad focus over the whole menu, with its ring drawn above everything on it.</summary>
@@ -208,16 +212,17 @@ public static class MenuSceneBuilder
     // ---- popups -----------------------------------------------------------------------------------
 
     /// <summary>A dimmed full-screen layer (taking every click) with a centred window; returns the layer.</summary>
-    private static (GameObject layer, RectTransform window) Popup(Transform root, string name, string title, float width, float height, Action close, AudioSource ui)
+    private static (GameObject layer, RectTransform window) Popup(Transform root, string name, string title, float width, float height,
+        Action close, AudioSource ui)
     {
         RectTransform layer = UiKit.Fill(name, root);
         UiKit.Paint(layer, MenuArt.Dim);
-        RectTransform window = UiKit.Place("Window", layer.transform, 0.5f, 0.5f, 0f, 0f, width, height);
+        RectTransform window = UiKit.Place("Window", layer, Anchor.Centre, size: new(width, height));
         UiKit.Panel(window, MenuArt.Panel);
-        RectTransform header = UiKit.Place("Header", window.transform, 0f, 1f, 60f, -36f, width - 220f, 90f);
+        RectTransform header = UiKit.Place("Header", window, Anchor.TopLeft, at: new(60f, -36f), size: new(width - 220f, 90f));
         UiKit.Text(header, "Text", title, 64f, MenuArt.Gold, TextAnchor.MiddleLeft, bold: true);
-        RectTransform closeRt = UiKit.Place("Close", window.transform, 1f, 1f, -30f, -30f, 100f, 100f);
-        UiKit.Button(closeRt, MenuArt.ButtonGrey, "\u00d7", 72f, MenuArt.Ink, Clicked(ui, close));
+        RectTransform closeRt = UiKit.Place("Close", window, Anchor.TopRight, at: new(-30f, -30f), size: new(100f, 100f));
+        UiKit.Button(closeRt, "\u00d7", Clicked(ui, close), new ButtonLook(MenuArt.ButtonGrey, MenuArt.Ink, 72f));
         MenuPopup popup = layer.gameObject.AddComponent<MenuPopup>();
         layer.gameObject.AddComponent<NavigationScope>();
         popup.popupName = name;
@@ -241,20 +246,20 @@ public static class MenuSceneBuilder
         Label title = window.transform.Find("Header")!.GetChild(0).gameObject.GetComponent<Label>()!;
         window.transform.Find("Header")!.gameObject.AddComponent<GameModeText>().text = title;
 
-        RectTransform desc = UiKit.Place("Description", window.transform, 0f, 1f, 70f, -150f, 1160f, 420f);
+        RectTransform desc = UiKit.Place("Description", window, Anchor.TopLeft, at: new(70f, -150f), size: new(1160f, 420f));
         UiKit.Panel(desc, new Color(1f, 1f, 1f, 0.04f));
         menu.txtGamemodeDes = UiKit.Text(desc, "Text", "", 34f, MenuArt.Ink, TextAnchor.UpperLeft, inset: 28f);
         menu.txtGamemodeDes.lineSpacing = 1.1f;
 
-        RectTransform level1 = UiKit.Place("Level1Button", window.transform, 0.5f, 0f, -300f, 70f, 520f, 170f);
+        RectTransform level1 = UiKit.Place("Level1Button", window, Anchor.Bottom, at: new(-300f, 70f), size: new(520f, 170f));
         LevelButton(level1, "Level 1", "The school", Clicked(ui, () => menu.StartGame(FirstLevel)));
-        RectTransform level2 = UiKit.Place("Level2Button", window.transform, 0.5f, 0f, 300f, 70f, 520f, 170f);
+        RectTransform level2 = UiKit.Place("Level2Button", window, Anchor.Bottom, at: new(300f, 70f), size: new(520f, 170f));
         LevelButton(level2, "Level 2", "After hours", Clicked(ui, () => menu.StartGame(SecondLevel)));
 
         // The lock lies over the level 2 button (a sibling, so clicks on it never reach the button) until it removes itself.
-        RectTransform lockRt = UiKit.Place("Level2Lock", window.transform, 0.5f, 0f, 300f, 70f, 520f, 170f);
+        RectTransform lockRt = UiKit.Place("Level2Lock", window, Anchor.Bottom, at: new(300f, 70f), size: new(520f, 170f));
         UiKit.Panel(lockRt, new Color(0.11f, 0.115f, 0.15f));
-        RectTransform padlock = UiKit.Place("Padlock", lockRt.transform, 0f, 0.5f, 24f, 0f, 110f, 110f);
+        RectTransform padlock = UiKit.Place("Padlock", lockRt, Anchor.Left, at: new(24f, 0f), size: new(110f, 110f));
         UiKit.Paint(padlock, Color.white, MenuArt.Padlock);
         Label lockText = UiKit.Text(lockRt, "Text", "Locked\r\n<size=28>Collect " + SecondLevelNotebooks + " notebooks in story mode</size>",
             44f, MenuArt.Muted, TextAnchor.MiddleLeft, bold: true);
@@ -268,7 +273,7 @@ public static class MenuSceneBuilder
 
     private static void LevelButton(RectTransform rt, string caption, string sub, Action onClick)
     {
-        Button button = UiKit.Button(rt, MenuArt.BuyGreen, caption, 60f, MenuArt.Ink, onClick);
+        Button button = UiKit.Button(rt, caption, onClick, new ButtonLook(MenuArt.BuyGreen, MenuArt.Ink, 60f));
         Label c = UiKit.Caption(button);
         c.rectTransform.offsetMin = new Vector2(0f, 40f);
         UiKit.Text(rt, "Sub", sub, 30f, new Color(1f, 1f, 1f, 0.75f), TextAnchor.LowerCenter).rectTransform.offsetMin = new Vector2(0f, 22f);
@@ -282,7 +287,7 @@ public static class MenuSceneBuilder
         menu.storePanel = layer.GetComponent<RectTransform>();
         CoinPill(window.transform, "CoinLabel", -150f, -32f);
 
-        RectTransform gridRt = UiKit.Place("Grid", window.transform, 0f, 1f, 60f, -160f, 960f, 720f);
+        RectTransform gridRt = UiKit.Place("Grid", window, Anchor.TopLeft, at: new(60f, -160f), size: new(960f, 720f));
         GridLayoutGroup grid = gridRt.gameObject.AddComponent<GridLayoutGroup>();
         grid.cellSize = new Vector2(176f, 236f);
         grid.spacing = new Vector2(20f, 20f);
@@ -302,7 +307,7 @@ public static class MenuSceneBuilder
         plunger.Description = PlungerDescription;
         plunger.icon!.sprite = MenuArt.Plunger;
 
-        UiKit.Text(UiKit.Place("Hint", window.transform, 0f, 0f, 60f, 60f, 960f, 130f), "Text",
+        UiKit.Text(UiKit.Place("Hint", window, Anchor.BottomLeft, at: new(60f, 60f), size: new(960f, 130f)), "Text",
             "What you own comes with you into every run, ready in your item slots. Coins are found in the school.",
             30f, MenuArt.Muted, TextAnchor.UpperLeft);
 
@@ -320,12 +325,13 @@ public static class MenuSceneBuilder
         button.targetGraphic = face;
         button.onClick.AddListener(Clicked(ui, entry.OnClick));
 
-        RectTransform iconRt = UiKit.Place("Icon", cell.transform, 0.5f, 1f, 0f, -16f, 128f, 128f);
+        RectTransform iconRt = UiKit.Place("Icon", cell, Anchor.Top, at: new(0f, -16f), size: new(128f, 128f));
         entry.icon = UiKit.Paint(iconRt, Color.white);
         entry.icon.preserveAspect = true;
-        UiKit.Text(UiKit.Place("Name", cell.transform, 0.5f, 0f, 0f, 14f, 170f, 50f), "Text", caption, 24f, MenuArt.Ink, TextAnchor.MiddleCenter);
+        UiKit.Text(UiKit.Place("Name", cell, Anchor.Bottom, at: new(0f, 14f), size: new(170f, 50f)), "Text", caption, 24f, MenuArt.Ink,
+            TextAnchor.MiddleCenter);
 
-        RectTransform badge = UiKit.Place("Owned", cell.transform, 1f, 1f, -8f, -8f, 56f, 56f);
+        RectTransform badge = UiKit.Place("Owned", cell, Anchor.TopRight, at: new(-8f, -8f), size: new(56f, 56f));
         UiKit.Paint(badge, new Color(0.06f, 0.06f, 0.08f, 0.9f), UiKit.Disc);
         entry.currentLeft = UiKit.Text(badge, "Text", "0", 28f, MenuArt.Gold, TextAnchor.MiddleCenter, bold: true);
 
@@ -338,27 +344,30 @@ public static class MenuSceneBuilder
 
     private static void Detail(RectTransform window, MainMenu menu, AudioSource ui)
     {
-        RectTransform panel = UiKit.Place("Detail", window.transform, 1f, 1f, -60f, -160f, 600f, 720f);
+        RectTransform panel = UiKit.Place("Detail", window, Anchor.TopRight, at: new(-60f, -160f), size: new(600f, 720f));
         UiKit.Panel(panel, new Color(1f, 1f, 1f, 0.04f));
-        RectTransform iconRt = UiKit.Place("ItemIcon", panel.transform, 0.5f, 1f, 0f, -24f, 200f, 200f);
+        RectTransform iconRt = UiKit.Place("ItemIcon", panel, Anchor.Top, at: new(0f, -24f), size: new(200f, 200f));
         menu.itemIcon = UiKit.Paint(iconRt, Color.white);
         menu.itemIcon.preserveAspect = true;
-        menu.itemName = UiKit.Text(UiKit.Place("ItemName", panel.transform, 0.5f, 1f, 0f, -236f, 540f, 70f), "Text", "", 52f, MenuArt.Gold, TextAnchor.MiddleCenter, bold: true);
-        menu.itemDes = UiKit.Text(UiKit.Place("ItemDes", panel.transform, 0.5f, 1f, 0f, -316f, 540f, 200f), "Text", "", 28f, MenuArt.Ink, TextAnchor.UpperCenter);
+        menu.itemName = UiKit.Text(UiKit.Place("ItemName", panel, Anchor.Top, at: new(0f, -236f), size: new(540f, 70f)), "Text", "", 52f,
+            MenuArt.Gold, TextAnchor.MiddleCenter, bold: true);
+        menu.itemDes = UiKit.Text(UiKit.Place("ItemDes", panel, Anchor.Top, at: new(0f, -316f), size: new(540f, 200f)), "Text", "", 28f,
+            MenuArt.Ink, TextAnchor.UpperCenter);
 
-        RectTransform price = UiKit.Place("Price", panel.transform, 0.5f, 0f, 0f, 160f, 300f, 70f);
-        UiKit.Paint(UiKit.Place("Coin", price.transform, 0f, 0.5f, 30f, 0f, 64f, 64f), Color.white, MenuArt.Coin);
+        RectTransform price = UiKit.Place("Price", panel, Anchor.Bottom, at: new(0f, 160f), size: new(300f, 70f));
+        UiKit.Paint(UiKit.Place("Coin", price, Anchor.Left, at: new(30f, 0f), size: new(64f, 64f)), Color.white, MenuArt.Coin);
         menu.priceText = UiKit.Text(price, "Text", "", 52f, MenuArt.Gold, TextAnchor.MiddleLeft, bold: true);
         menu.priceText.rectTransform.offsetMin = new Vector2(110f, 0f);
 
-        RectTransform buy = UiKit.Place("BuyButton", panel.transform, 0f, 0f, 30f, 30f, 260f, 110f);
-        menu.buyBtn = UiKit.Button(buy, MenuArt.BuyGreen, "Buy", 46f, MenuArt.Ink, Clicked(ui, menu.Buy));
+        RectTransform buy = UiKit.Place("BuyButton", panel, Anchor.BottomLeft, at: new(30f, 30f), size: new(260f, 110f));
+        menu.buyBtn = UiKit.Button(buy, "Buy", Clicked(ui, menu.Buy), new ButtonLook(MenuArt.BuyGreen, MenuArt.Ink, 46f));
         menu.buyCanvasGroup = buy.gameObject.AddComponent<CanvasGroup>();
-        RectTransform ads = UiKit.Place("AdsButton", panel.transform, 1f, 0f, -30f, 30f, 260f, 110f);
-        menu.adsBtn = UiKit.Button(ads, MenuArt.AdvertPurple, "Free\r\n<size=26>watch an advert</size>", 40f, MenuArt.Ink, Clicked(ui, menu.BuyByAds));
+        RectTransform ads = UiKit.Place("AdsButton", panel, Anchor.BottomRight, at: new(-30f, 30f), size: new(260f, 110f));
+        menu.adsBtn = UiKit.Button(ads, "Free\r\n<size=26>watch an advert</size>", Clicked(ui, menu.BuyByAds), new ButtonLook(MenuArt.AdvertPurple,
+            MenuArt.Ink, 40f));
         menu.adsCanvasGroup = ads.gameObject.AddComponent<CanvasGroup>();
 
-        RectTransform cannot = UiKit.Place("CannotBuyPanel", panel.transform, 0.5f, 0f, 0f, 30f, 540f, 110f);
+        RectTransform cannot = UiKit.Place("CannotBuyPanel", panel, Anchor.Bottom, at: new(0f, 30f), size: new(540f, 110f));
         UiKit.Panel(cannot, new Color(0f, 0f, 0f, 0.45f));
         UiKit.Text(cannot, "Text", "Found in the school only", 34f, MenuArt.Muted);
         menu.cannotBuyPanel = cannot.gameObject;
@@ -373,7 +382,7 @@ public static class MenuSceneBuilder
         RectTransform cover = UiKit.Fill("LoadingPanel", canvas.transform);
         UiKit.Paint(cover, new Color(0.01f, 0.012f, 0.02f));
         UiKit.Text(cover, "Text", "Loading\u2026", 64f, MenuArt.Ink, TextAnchor.MiddleCenter, bold: true);
-        UiKit.Text(UiKit.Place("Tip", cover.transform, 0.5f, 0f, 0f, 120f, 1400f, 60f), "Text",
+        UiKit.Text(UiKit.Place("Tip", cover, Anchor.Bottom, at: new(0f, 120f), size: new(1400f, 60f)), "Text",
             "Tip: doors make noise. Walk, don't run, past the principal.", 34f, MenuArt.Muted);
         CanvasGroup group = cover.gameObject.AddComponent<CanvasGroup>();
         cover.gameObject.SetActive(false);
@@ -399,15 +408,14 @@ public static class MenuSceneBuilder
         RectTransform content = UiKit.Fill("Content", cover.transform);
         splash.CanvasGroupIn = content.gameObject.AddComponent<CanvasGroup>();
         splash.CanvasGroupIn.alpha = 0f;
-        RectTransform pass = UiKit.Place("Pass", content.transform, 0.5f, 0.5f, 0f, 120f, 560f, 300f);
-        pass.pivot = new Vector2(0.5f, 0.5f);
+        RectTransform pass = UiKit.Place("Pass", content, Anchor.Centre, at: new(0f, 120f), size: new(560f, 300f));
         UiKit.Panel(pass, new Color(0.93f, 0.88f, 0.72f));
-        RectTransform band = UiKit.Place("Band", pass.transform, 0.5f, 1f, 0f, -30f, 500f, 70f);
+        RectTransform band = UiKit.Place("Band", pass, Anchor.Top, at: new(0f, -30f), size: new(500f, 70f));
         UiKit.Panel(band, MenuArt.StoryRed, 0.5f);
         UiKit.Text(band, "Text", "HALL PASS", 52f, new Color(0.98f, 0.94f, 0.85f), TextAnchor.MiddleCenter, bold: true);
-        UiKit.Text(UiKit.Place("Lines", pass.transform, 0.5f, 0f, 0f, 40f, 480f, 150f), "Text",
+        UiKit.Text(UiKit.Place("Lines", pass, Anchor.Bottom, at: new(0f, 40f), size: new(480f, 150f)), "Text",
             "Name: ______________\r\nRoom:  ????\r\nTime out:  after dark", 34f, new Color(0.25f, 0.2f, 0.15f), TextAnchor.UpperLeft);
-        UiKit.Text(UiKit.Place("Tagline", content.transform, 0.5f, 0.5f, 0f, -130f, 1400f, 80f), "Text",
+        UiKit.Text(UiKit.Place("Tagline", content, Anchor.Centre, at: new(0f, -130f), size: new(1400f, 80f)), "Text",
             "Some lessons never end.", 48f, MenuArt.Muted, TextAnchor.MiddleCenter);
     }
 }

@@ -26,10 +26,9 @@ public static class SchoolCast
         PetBuilder.Record,
         BabyBuilder.Record,
         SpeakerManBuilder.Record,
+        BeanBuilder.Record,
+        CraftersBuilder.Record,
         GrannyBuilder.Record,
-        // Still to come. Those marked outside listen from their start or act before the first wrong answer.
-        CharacterRecord.NotYetBuilt("Bean", standsOutside: true),
-        CharacterRecord.NotYetBuilt("Crafters"),
     }.ToDictionary(r => r.Id, StringComparer.Ordinal);
 
     /// <summary>

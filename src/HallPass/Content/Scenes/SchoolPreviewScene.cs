@@ -1,3 +1,4 @@
+using HallPass.Content.Ui;
 using System.Globalization;
 using HallPass.Content.Hud;
 using HallPass.Content.Levels;
@@ -65,8 +66,8 @@ public static class SchoolPreviewScene
     {
         var go = new GameObject("Preview status");
         go.AddComponent<Canvas>();
-        RectTransform line = HudBuilder.Element("Status", go.transform, Vector2.zero, new Vector2(24f, 12f), new Vector2(1400f, 30f), Vector2.zero);
-        Label label = HudBuilder.Text(line, "", 26f, TextAnchor.LowerLeft, new Color(0.8f, 0.78f, 0.7f, 0.85f));
+        RectTransform line = UiKit.Place("Status", go.transform, Anchor.BottomLeft, at: new(24f, 12f), size: new(1400f, 30f));
+        Label label = UiKit.Label(line, "", 26f, new Color(0.8f, 0.78f, 0.7f, 0.85f), TextAnchor.LowerLeft);
         label.richText = false;
         return label;
     }

@@ -64,6 +64,7 @@ public static class SchoolScene
                 if (placed.Slot.Kind == DoorKind.Restricted && placed.Door is not null) principal.restrictDoor.Add(placed.Door);
         IntroduceZoneBuilder.PlaceAll(map, root);
         EarlyWrong.KeepOnlyRequested(cast);
+        ReservePools(doors.Values);
 
         UIManager hud = HudBuilder.Build();
         GumOverlayBuilder.Build();
@@ -73,6 +74,7 @@ public static class SchoolScene
         SceneSound.Build(level: true);
         AutoWalk.AttachIfRequested(level);
         EarlyWrong.AttachIfRequested(root);
+        EarlyGum.AttachIfRequested(root);
 
         var core = new GameObject("GameplayCore").AddComponent<GameplayCore>();
         core.otherCharacterContainer = characters;
@@ -84,6 +86,19 @@ public static class SchoolScene
         PropBuilder.PlaceAll(map, core, catalog, root);
         if (map.Find(PlacementKind.Room, "PrincipalOffice") is { } office)
             core.roomPosition.Load(new[] { new ValueKeyPair<Room, Transform>(Room.PrincipalOffice, Marker("PrincipalOffice", office, level.Root.transform)) });
+    }
+
+    /// <summary>
+    /// Fills the engine's pools at load: every door leaf may swing open and shut at once, and a chase keeps
+    /// many timers and glances going, so play takes idle ones instead of making garbage.
+    /// </summary>
+    private static void ReservePools(IEnumerable<PlacedDoor> doors)
+    {
+        int leaves = 0;
+        foreach (PlacedDoor placed in doors)
+            if (placed.Door is not null) leaves += placed.Door.closeDoorEulerAngle.Count;
+        Slate.Tweening.Tweens.Reserve(turns: 2 * leaves + 16, looks: 16, fades: 32, shakes: 8);
+        Engine.Current.Routines.Reserve(256);
     }
 
     /// <summary>Developers' aid: <c>HALLPASS_START="x,z,yaw"</c> puts the player somewhere else for a look around.</summary>

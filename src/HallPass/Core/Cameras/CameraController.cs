@@ -49,7 +49,8 @@ public sealed class CameraController : Behaviour
     public Tween? rotateTween;
 
     // Drag turns still running; a look-at turn stops them so none can pull the view back afterwards.
-    private readonly List<Tween> dragTurns = new();
+    // Pooled: desktop look turns the view every frame the mouse moves.
+    private readonly List<TweenHandle> dragTurns = new();
 
     /// <summary>The part that turns: <see cref="target"/>, or the rig itself when none is set.</summary>
     public Transform Target => target ??= transform;
@@ -82,7 +83,7 @@ public sealed class CameraController : Behaviour
         float d = UserConfig.CameraSensitive * delta;
         realRotate += Vector3.up * d;
         dragTurns.RemoveAll(static t => !t.IsActive);
-        dragTurns.Add(Target.DOLocalRotate(realRotate, DragTurnSeconds, RotateMode.Fast));
+        dragTurns.Add(Target.PlayLocalRotate(realRotate, DragTurnSeconds, RotateMode.Fast));
     }
 
     /// <summary>
@@ -112,7 +113,7 @@ public sealed class CameraController : Behaviour
     public void DoLookAt(Vector3 targetPos)
     {
         rotateTween?.Kill();
-        foreach (Tween t in dragTurns) t.Kill();
+        foreach (TweenHandle t in dragTurns) t.Kill();
         dragTurns.Clear();
         rotateTween = Target.DOLookAt(targetPos, LookAtSeconds, AxisConstraint.Y)
             .SetUpdate(true)

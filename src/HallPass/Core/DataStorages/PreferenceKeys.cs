@@ -41,6 +41,7 @@ public static class PreferenceKeys
     public const string WindowWidth = "WindowWidth";
     public const string WindowHeight = "WindowHeight";
     public const string RenderScale = "RenderScale";
+    public const string UiScale = "UiScale";
 
     /// <summary>The key of <paramref name="name"/> for game mode <paramref name="mode"/>.</summary>
     public static string ForMode(string name, int mode) => string.Format(CultureInfo.InvariantCulture, "{0}_{1}", name, mode);

@@ -36,6 +36,9 @@ public class Door : Behaviour, IItemInteractor
     private bool isOpening;
     private RoutineHandle? autoClose;
     private RoutineHandle? lockedHintRoutine;
+    // Made at start: doors open and close all through a chase.
+    private Action? autoCloseAction;
+    private Action? removeLockedHint;
     /// <summary>Whoever opened the door last: the entering body's object, or the player's body.</summary>
     public GameObject? lastOpenBy;
 
@@ -46,7 +49,12 @@ public class Door : Behaviour, IItemInteractor
 
     private static GameDesign Design => GameDesign.Instance ?? DefaultDesign;
 
-    protected override void Start() => CloseDoor(true);
+    protected override void Start()
+    {
+        autoCloseAction ??= AutoClose;
+        removeLockedHint ??= RemoveLockedHint;
+        CloseDoor(true);
+    }
 
     protected override void OnDestroy()
     {
@@ -71,7 +79,7 @@ public class Door : Behaviour, IItemInteractor
                 // One pending removal, restarted by every push: removals left over from earlier pushes
                 // would take the hint down every step while the player keeps pushing.
                 lockedHintRoutine?.Stop();
-                lockedHintRoutine = Commons.SetTimeout(this, RemoveLockedHint, LockedHintDuration);
+                lockedHintRoutine = Commons.SetTimeout(this, removeLockedHint ??= RemoveLockedHint, LockedHintDuration);
             }
             return false;
         }
@@ -107,7 +115,7 @@ public class Door : Behaviour, IItemInteractor
         autoClose?.Stop();
         // On the run core, so a door switched off while open still closes; a scene without one uses the door.
         Behaviour owner = GameplayCore.Instance.IsAlive() ? GameplayCore.Instance! : this;
-        autoClose = Commons.SetTimeout(owner, AutoClose, Design.AutoCloseDoorDelay);
+        autoClose = Commons.SetTimeout(owner, autoCloseAction ??= AutoClose, Design.AutoCloseDoorDelay);
         if (!isSilent) PlayOneShot(openClip);
     }
 
@@ -134,7 +142,7 @@ public class Door : Behaviour, IItemInteractor
             if (!leaf.Key.IsAlive()) continue;
             // A door reopened while still closing turns back from where it is instead of fighting the old swing.
             Tweens.Kill(leaf.Key);
-            leaf.Key.DOLocalRotate(leaf.Value, SwingDuration);
+            leaf.Key.PlayLocalRotate(leaf.Value, SwingDuration);
         }
     }
 

@@ -330,7 +330,16 @@ public partial class UIManager : Behaviour
         SetShown(overlayText, detained);
         SetShown(escapeBtn, detained);
         if (detained && overlayText.IsAlive())
-            overlayText!.text = string.Format(CultureInfo.InvariantCulture, DetentionText, GameplayCore.LeftDetentionTime);
+            overlayText!.text = DetentionLine(GameplayCore.LeftDetentionTime);
+    }
+
+    // Made once per number of seconds: the countdown would make a new one every second of every detention.
+    private static readonly string?[] DetentionLines = new string?[256];
+
+    private static string DetentionLine(int seconds)
+    {
+        if ((uint)seconds >= (uint)DetentionLines.Length) return string.Format(CultureInfo.InvariantCulture, DetentionText, seconds);
+        return DetentionLines[seconds] ??= string.Format(CultureInfo.InvariantCulture, DetentionText, seconds);
     }
 
     public void OnPlaytimeChange()

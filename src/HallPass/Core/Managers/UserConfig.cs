@@ -1,6 +1,7 @@
 using HallPass.Core.Controllers;
 using HallPass.Core.DataStorages;
 using Slate.Storage;
+using Slate.UI;
 
 namespace HallPass.Core.Managers;
 
@@ -36,6 +37,15 @@ public static class UserConfig
 
     public static TouchControlsMode TouchControls = TouchControlsMode.Auto;
 
+    /// <summary>
+    /// The UI scale choices in percent, in the order the setting steps through them. At 100 % the HUD and the menus
+    /// are as large as their layouts fit the window (a 16:9 window exactly), so there is no larger choice.
+    /// </summary>
+    public static readonly IReadOnlyList<int> UiScales = new[] { 100, 90, 75 };
+
+    /// <summary>The HUD's and the menus' size in percent of the size that fits the window (one of <see cref="UiScales"/>).</summary>
+    public static int UiScalePercent { get; private set; } = 100;
+
     /// <summary>The 3-D view's resolution in percent (one of <see cref="RenderScales"/>); the HUD is always sharp.</summary>
     public static int RenderScalePercent { get; private set; } = 100;
 
@@ -54,6 +64,14 @@ public static class UserConfig
         int scale = CheckedPreferences.GetInt(RenderScaleKey, 100, 50, 100);
         RenderScalePercent = RenderScales.Contains(scale) ? scale : 100;
         ApplyRenderScale();
+        int ui = CheckedPreferences.GetInt(PreferenceKeys.UiScale, 100, 75, 100);
+        if (!UiScales.Contains(ui))
+        {
+            CheckedPreferences.Report(PreferenceKeys.UiScale, "is not one of the choices", 100);
+            ui = 100;
+        }
+        UiScalePercent = ui;
+        ApplyUiScale();
         ControlTable.Load();
     }
 
@@ -77,6 +95,18 @@ public static class UserConfig
         return RenderScalePercent;
     }
 
+    /// <summary>The next UI scale choice after the current one, stored and applied at once to every open canvas.</summary>
+    public static int StepUiScale()
+    {
+        int i = ((IList<int>)UiScales).IndexOf(UiScalePercent);
+        UiScalePercent = UiScales[(i + 1) % UiScales.Count];
+        Preferences.SetInt(PreferenceKeys.UiScale, UiScalePercent);
+        ApplyUiScale();
+        return UiScalePercent;
+    }
+
+    private static void ApplyUiScale() => UiEventSystem.current.UserScale = UiScalePercent / 100f;
+
     private static void ApplyRenderScale() =>
         RenderScene.Of(Engine.Current).ResolutionScale = (RenderScaleOverride ?? RenderScalePercent) / 100f;
 
@@ -90,6 +120,7 @@ public static class UserConfig
         TouchControls = TouchControlsMode.Auto;
         RenderScalePercent = 100;
         RenderScaleOverride = null;
+        UiScalePercent = 100;
         ControlTable.ResetInMemory();
     }
 }

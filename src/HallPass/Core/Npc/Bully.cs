@@ -94,7 +94,7 @@ public sealed class Bully : Behaviour, IItemInteractor
     {
         Transform? player = PlayerController.Transform;
         if (player is null || !player.IsAlive()) return;
-        transform.DOLookAt(player.position, FaceDuration, AxisConstraint.Y, Vector3.up);
+        transform.PlayLookAt(player.position, FaceDuration, AxisConstraint.Y, Vector3.up);
     }
 
     public bool IsBlocking => obstacle.IsAlive() && obstacle!.activeSelf;

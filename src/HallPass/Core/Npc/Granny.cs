@@ -143,7 +143,7 @@ public sealed class Granny : NpcPatrol
 
     private void CheckIn()
     {
-        waitingRoutine!.Stop();
+        waitingRoutine!.Value.Stop();
         waitingRoutine = null;
         StateStream.Instance?.SetState(CheckedInLine, meetRoomTransform!, HintSeconds);
         GrannyClock.Instance?.SetTime(0);

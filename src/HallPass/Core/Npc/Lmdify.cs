@@ -78,7 +78,7 @@ public sealed class Lmdify : NpcPatrol
             if (body is not null)
             {
                 body.DOKill();
-                body.DOMoveY(0f, 0.1f);
+                body.PlayMoveY(0f, 0.1f);
             }
             Vector3 look = playerPos;
             look.y = transform.position.y;
@@ -95,11 +95,12 @@ public sealed class Lmdify : NpcPatrol
             movingDistance = 0f;
             if (body is null) return;
             body.DOKill();
-            body.DOMoveY(skippingHeight, 0.2f).OnComplete(land);
+            body.PlayMoveY(skippingHeight, 0.2f).OnComplete(land);
         }
     }
 
-    private void Land() => body?.DOMoveY(0f, 0.2f).SetDelay(0.2f);
+    // Pooled hops: a befriended pet hops four times a second for the rest of the run.
+    private void Land() => body?.PlayMoveY(0f, 0.2f).SetDelay(0.2f);
 
     /// <summary>A bone makes a friend of it (others it refuses); each further bone only cheers it again.</summary>
     public override bool Interact(Item item)

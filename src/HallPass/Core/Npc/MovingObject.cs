@@ -75,10 +75,12 @@ public abstract class MovingObject : Behaviour
     {
         if (debuffSource is null || debuffSourceMap.ContainsKey(debuffSource)) return false;
         speed /= divide;
-        var ticket = new DebuffTicket();
-        RoutineHandle timer = StartRoutine(EndDebuffAfter(duration, debuffSource, ticket));
-        ticket.timer = timer;
-        debuffSourceMap[debuffSource] = (timer, divide);
+        // Tickets are kept for the next slow-down: a spitter's hits cost nothing once the first has been had.
+        DebuffTicket ticket = spareTickets.Count > 0 ? spareTickets.Pop() : new DebuffTicket(this);
+        ticket.source = debuffSource;
+        // Runs on this object's scaled clock; stops for good if the object is deactivated, leaving the entry.
+        ticket.timer = StartTimer(ticket.end, duration);
+        debuffSourceMap[debuffSource] = (ticket.timer, divide);
         return true;
     }
 
@@ -94,20 +96,29 @@ public abstract class MovingObject : Behaviour
         foreach (object source in debuffSourceMap.Keys.ToArray()) CancelDebuff(source);
     }
 
-    // Runs on this object's scaled clock; stops for good if the object is deactivated, leaving the entry.
-    private IEnumerator EndDebuffAfter(float duration, object debuffSource, DebuffTicket ticket)
+    private void EndDebuff(DebuffTicket ticket)
     {
-        yield return new WaitForSeconds(duration);
         // Only the timer of the entry that is still stored restores its factor.
-        if (debuffSourceMap.TryGetValue(debuffSource, out var entry) && ReferenceEquals(entry.timer, ticket.timer))
+        if (ticket.source is not null && debuffSourceMap.TryGetValue(ticket.source, out var entry) && entry.timer == ticket.timer)
         {
-            debuffSourceMap.Remove(debuffSource);
+            debuffSourceMap.Remove(ticket.source);
             speed *= entry.divide;
         }
+        ticket.source = null;
+        spareTickets.Push(ticket);
     }
+
+    private readonly Stack<DebuffTicket> spareTickets = new();
 
     private sealed class DebuffTicket
     {
-        public RoutineHandle? timer;
+        public readonly Action end;
+        public object? source;
+        public RoutineHandle timer;
+
+        public DebuffTicket(MovingObject owner)
+        {
+            end = () => owner.EndDebuff(this);
+        }
     }
 }

@@ -69,7 +69,7 @@ public abstract class NpcPatrol : MovingObject, IItemInteractor, IUpdate
     private bool reportedNoSeeker;
 
     /// <summary>The fixed target position, or the live position of <see cref="currentTarget"/> when none is set.</summary>
-    protected Vector3 CurrentTargetPos
+    protected internal Vector3 CurrentTargetPos
     {
         get
         {
@@ -197,7 +197,7 @@ public abstract class NpcPatrol : MovingObject, IItemInteractor, IUpdate
     protected void StopBackToPatrol()
     {
         if (backToPatrol is null) return;
-        backToPatrol.Stop();
+        backToPatrol.Value.Stop();
         backToPatrol = null;
     }
 

@@ -70,6 +70,7 @@ public class Tarvel : MovingObject, IItemInteractor, IUpdate, IFixedUpdate
     public float imuneTime;
 
     private RoutineHandle? moveRoutine;
+    private PathMover? pathMover;
     private RoutineHandle? resetSpeedRoutine;
 
     // Component methods, made once, so the signals can skip a destroyed chaser and removal finds them.
@@ -293,29 +294,75 @@ public class Tarvel : MovingObject, IItemInteractor, IUpdate, IFixedUpdate
     {
         if (path.error) return;
         moveRoutine?.Stop();
-        moveRoutine = StartRoutine(PathMove(path.vectorPath));
+        // One mover for every move (a path comes every step of a chase): the old run is stopped first.
+        pathMover ??= new PathMover(this);
+        pathMover.Begin(path.vectorPath);
+        moveRoutine = StartRoutine(pathMover);
     }
 
-    private IEnumerator PathMove(List<Vector3> waypoints)
+    /// <summary>
+    /// A path move as a routine body: every second waypoint, the reach recomputed before each target with the
+    /// current wrong count, <see cref="devidedStep"/> sub-moves toward each with a short wait after every one.
+    /// Written out by hand rather than as an iterator so that one instance serves every move.
+    /// </summary>
+    private sealed class PathMover : IEnumerator
     {
-        if (audioSource is not null && stepMove is not null) audioSource.PlayOneShot(stepMove);
-        // Every second waypoint; the reach is recomputed before each target with the current wrong count.
-        for (int i = 0; i < MathF.Min(StepLimit(GameplayCore.WrongCount, stepEachMove), waypoints.Count); i += 2)
+        private readonly Tarvel owner;
+        private List<Vector3> waypoints = new();
+        private bool begun;
+        private bool done;
+        private int index;
+        private int subMove;
+        private Vector3 target;
+        private float share;
+
+        public PathMover(Tarvel owner) => this.owner = owner;
+
+        public object Current => SubMoveWait;
+
+        public void Begin(List<Vector3> path)
         {
-            Vector3 target = waypoints[i];
-            if (i > 0)
-            {
-                Vector3 facing = target - transform.position;
-                if (facing.sqrMagnitude > 1e-10f) transform.forward = facing;
-            }
-            float share = devidedStep == 0 ? 1f : Mathf.Clamp01(1f / devidedStep);
-            for (int k = 0; k < devidedStep; k++)
-            {
-                transform.position = Vector3.Lerp(transform.position, target, share);
-                yield return SubMoveWait;
-            }
+            waypoints = path;
+            begun = false;
+            done = false;
         }
-        moveRoutine = null;
+
+        public bool MoveNext()
+        {
+            if (done) return false;
+            Transform t = owner.transform;
+            if (!begun)
+            {
+                begun = true;
+                if (owner.audioSource is not null && owner.stepMove is not null) owner.audioSource.PlayOneShot(owner.stepMove);
+                index = -2;
+                subMove = int.MaxValue;
+            }
+            else subMove++;
+            // The sub-moves toward this target are done: on to the next waypoint but one.
+            while (subMove >= owner.devidedStep)
+            {
+                index += 2;
+                if (!(index < MathF.Min(StepLimit(GameplayCore.WrongCount, owner.stepEachMove), waypoints.Count)))
+                {
+                    done = true;
+                    owner.moveRoutine = null;
+                    return false;
+                }
+                target = waypoints[index];
+                if (index > 0)
+                {
+                    Vector3 facing = target - t.position;
+                    if (facing.sqrMagnitude > 1e-10f) t.forward = facing;
+                }
+                share = owner.devidedStep == 0 ? 1f : Mathf.Clamp01(1f / owner.devidedStep);
+                subMove = 0;
+            }
+            t.position = Vector3.Lerp(t.position, target, share);
+            return true;
+        }
+
+        public void Reset() => throw new NotSupportedException();
     }
 
     // ---- catching and the frame -------------------------------------------------------------------------

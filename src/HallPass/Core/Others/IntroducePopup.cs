@@ -166,8 +166,9 @@ public class IntroducePopup : Behaviour
         reshowBtn.DOKill();
         reshowBtn.transform.DOKill();
         reshowBtn.transform.localRotation = Quaternion.identity;
-        reshowBtn.FadeAlpha(1f, 0.5f).SetUpdate(true);
-        reshowBtn.transform.DOShakeRotation(0.5f, new Vector3(0f, 0f, 20f), 10, 90f, true, ShakeRandomness.Harmonic).SetUpdate(true);
-        reshowBtn.FadeAlpha(0.5f, 2f).SetDelay(2f).SetUpdate(true);
+        // Pooled: every character that meets the player again asks for this, some of them every check.
+        reshowBtn.PlayFade(1f, 0.5f).SetUpdate(true);
+        reshowBtn.transform.PlayShakeRotation(0.5f, new Vector3(0f, 0f, 20f), 10, 90f, true, ShakeRandomness.Harmonic).SetUpdate(true);
+        reshowBtn.PlayFade(0.5f, 2f).SetDelay(2f).SetUpdate(true);
     }
 }

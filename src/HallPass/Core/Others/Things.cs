@@ -19,4 +19,6 @@ public enum Things
     SpeakerMan = 2048,
     Radar = 4096,
     MiniGame = 8192,
+    /// <summary>The gum spitter, when its gum first hits the player.</summary>
+    Bean = 16384,
 }

@@ -1,3 +1,4 @@
+using HallPass.Content.Ui;
 using System.Globalization;
 using HallPass.Content.Menus;
 using Slate.Services;
@@ -121,33 +122,32 @@ public sealed class AdvertScreen : Behaviour, IUpdate
         UiKit.Paint(page, new Color(0.025f, 0.027f, 0.04f));
         screen.page = page.gameObject;
 
-        screen.formatText = UiKit.Text(UiKit.Place("Format", page.transform, 0f, 1f, 60f, -40f, 700f, 60f), "Text", "ADVERTISEMENT",
+        screen.formatText = UiKit.Text(UiKit.Place("Format", page, Anchor.TopLeft, at: new(60f, -40f), size: new(700f, 60f)), "Text", "ADVERTISEMENT",
             30f, new Color(0.55f, 0.56f, 0.62f), TextAnchor.MiddleLeft, bold: true);
 
-        RectTransform pill = UiKit.Place("Countdown", page.transform, 1f, 1f, -190f, -36f, 470f, 80f);
+        RectTransform pill = UiKit.Place("Countdown", page, Anchor.TopRight, at: new(-190f, -36f), size: new(470f, 80f));
         UiKit.Panel(pill, new Color(1f, 1f, 1f, 0.1f));
         screen.countdown = UiKit.Text(pill.transform, "Text", "", 36f, new Color(0.92f, 0.92f, 0.95f), TextAnchor.MiddleCenter, bold: true);
 
-        RectTransform close = UiKit.Place("Close", page.transform, 1f, 1f, -50f, -30f, 100f, 100f);
-        screen.closeButton = UiKit.Button(close, new Color(0.2f, 0.21f, 0.26f), "\u00d7", 72f, Color.white, screen.OnClose);
+        RectTransform close = UiKit.Place("Close", page, Anchor.TopRight, at: new(-50f, -30f), size: new(100f, 100f));
+        screen.closeButton = UiKit.Button(close, "\u00d7", screen.OnClose, new ButtonLook(new Color(0.2f, 0.21f, 0.26f), Color.white, 72f));
 
-        RectTransform card = UiKit.Place("Card", page.transform, 0.5f, 0.5f, 0f, 10f, 1180f, 660f);
-        card.pivot = new Vector2(0.5f, 0.5f);
+        RectTransform card = UiKit.Place("Card", page, Anchor.Centre, at: new(0f, 10f), size: new(1180f, 660f));
         UiKit.Panel(card, new Color(0.11f, 0.115f, 0.15f));
-        RectTransform bar = UiKit.Place("Accent", card.transform, 0.5f, 1f, 0f, -26f, 1060f, 14f);
+        RectTransform bar = UiKit.Place("Accent", card, Anchor.Top, at: new(0f, -26f), size: new(1060f, 14f));
         screen.accentBar = UiKit.Panel(bar, Color.white, 0.3f);
 
-        screen.product = UiKit.Text(UiKit.Place("Product", card.transform, 0.5f, 1f, 0f, -70f, 1060f, 110f), "Text", "", 80f,
+        screen.product = UiKit.Text(UiKit.Place("Product", card, Anchor.Top, at: new(0f, -70f), size: new(1060f, 110f)), "Text", "", 80f,
             Color.white, TextAnchor.MiddleCenter, bold: true);
-        screen.headline = UiKit.Text(UiKit.Place("Headline", card.transform, 0.5f, 1f, 0f, -190f, 1060f, 80f), "Text", "", 54f,
+        screen.headline = UiKit.Text(UiKit.Place("Headline", card, Anchor.Top, at: new(0f, -190f), size: new(1060f, 80f)), "Text", "", 54f,
             new Color(0.96f, 0.95f, 0.9f), TextAnchor.MiddleCenter);
-        screen.body = UiKit.Text(UiKit.Place("Body", card.transform, 0.5f, 1f, 0f, -290f, 980f, 150f), "Text", "", 38f,
+        screen.body = UiKit.Text(UiKit.Place("Body", card, Anchor.Top, at: new(0f, -290f), size: new(980f, 150f)), "Text", "", 38f,
             new Color(0.72f, 0.73f, 0.78f), TextAnchor.UpperCenter);
 
-        RectTransform cta = UiKit.Place("CallToAction", card.transform, 0.5f, 0f, 0f, 60f, 560f, 120f);
-        screen.callToAction = UiKit.Button(cta, Color.white, "", 48f, new Color(0.06f, 0.06f, 0.08f), screen.OnCallToAction);
+        RectTransform cta = UiKit.Place("CallToAction", card, Anchor.Bottom, at: new(0f, 60f), size: new(560f, 120f));
+        screen.callToAction = UiKit.Button(cta, "", screen.OnCallToAction, new ButtonLook(Color.white, new Color(0.06f, 0.06f, 0.08f), 48f));
 
-        screen.hint = UiKit.Text(UiKit.Place("Hint", page.transform, 0.5f, 0f, 0f, 60f, 1400f, 60f), "Text",
+        screen.hint = UiKit.Text(UiKit.Place("Hint", page, Anchor.Bottom, at: new(0f, 60f), size: new(1400f, 60f)), "Text",
             "Closing now gives no reward", 34f, new Color(0.95f, 0.6f, 0.45f), TextAnchor.MiddleCenter);
         page.gameObject.SetActive(false);
         return screen;

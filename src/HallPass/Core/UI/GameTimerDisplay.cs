@@ -31,8 +31,24 @@ public class GameTimerDisplay : Behaviour
     /// <summary>"mm:ss" under an hour, "hh:mm:ss" from an hour on; seconds rounded to the nearest, halves to even.</summary>
     public static string Format(float seconds)
     {
-        double whole = Math.Round((double)seconds, MidpointRounding.ToEven);
-        TimeSpan span = TimeSpan.FromSeconds(Math.Max(0d, whole));
+        double whole = Math.Max(0d, Math.Round((double)seconds, MidpointRounding.ToEven));
+        // The first hour's texts are made once for the whole program: a new one every second would be garbage.
+        if (whole < 3600d) return (_firstHour ??= FirstHour())[(int)whole];
+        return Spell(whole);
+    }
+
+    private static string[]? _firstHour;
+
+    private static string[] FirstHour()
+    {
+        var texts = new string[3600];
+        for (int i = 0; i < texts.Length; i++) texts[i] = Spell(i);
+        return texts;
+    }
+
+    private static string Spell(double whole)
+    {
+        TimeSpan span = TimeSpan.FromSeconds(whole);
         return span.ToString(span.TotalHours >= 1d ? @"hh\:mm\:ss" : @"mm\:ss", CultureInfo.InvariantCulture);
     }
 }

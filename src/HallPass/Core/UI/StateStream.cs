@@ -15,6 +15,8 @@ public class StateStream : Behaviour
 
     public Label? stateText;
     public readonly List<ValueKeyPair<object, string>> stateStack = new();
+    // Entries taken off the stack, for the next hints: barriers set and remove theirs several times a second.
+    private readonly Stack<ValueKeyPair<object, string>> spare = new();
 
     // Published at creation as well as at start, so hints set by other objects' Start are not lost.
     protected override void Awake() => Instance = this;
@@ -33,7 +35,10 @@ public class StateStream : Behaviour
     public void SetState(string state, object key)
     {
         if (IndexOf(key) >= 0) return;
-        stateStack.Add(new ValueKeyPair<object, string>(key, state));
+        ValueKeyPair<object, string> entry = spare.Count > 0 ? spare.Pop() : new ValueKeyPair<object, string>();
+        entry.Key = key;
+        entry.Value = state;
+        stateStack.Add(entry);
         Refresh();
     }
 
@@ -53,7 +58,11 @@ public class StateStream : Behaviour
     {
         int i = IndexOf(key);
         if (i < 0) return;
+        ValueKeyPair<object, string> entry = stateStack[i];
         stateStack.RemoveAt(i);
+        entry.Key = null!;
+        entry.Value = "";
+        spare.Push(entry);
         Refresh();
     }
 

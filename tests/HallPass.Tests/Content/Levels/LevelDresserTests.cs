@@ -29,7 +29,9 @@ public sealed class LevelDresserTests
 
         MeshRenderer[] all = root.GetComponentsInChildren<MeshRenderer>(includeInactive: true);
         Transform lamps = root.transform.Find(LevelDresser.LampsName)!;
-        MeshRenderer[] drawn = all.Where(r => !r.isPartOfStaticBatch && !r.transform.IsChildOf(lamps)).ToArray();
+        // Windows merge into bigger batches of their own (LevelDresserWindowsTests).
+        Transform windows = root.transform.Find(LevelDresser.WindowsName)!;
+        MeshRenderer[] drawn = all.Where(r => !r.isPartOfStaticBatch && !r.transform.IsChildOf(lamps) && !r.transform.IsChildOf(windows)).ToArray();
         Assert.True(drawn.Length >= 10, $"only {drawn.Length} batches");
         // Each batch covers one cell of the ground, so a view draws (and lights) only the patches near it.
         const float slack = 0.01f;
@@ -43,7 +45,7 @@ public sealed class LevelDresserTests
         });
         Assert.All(drawn, r => Assert.True(r.transform.IsChildOf(root.transform), $"{r.gameObject.name} left the level's hierarchy"));
         // Every static piece is drawn through a batch; only lamps draw themselves.
-        Assert.All(all.Where(r => !r.transform.IsChildOf(lamps) && !drawn.Contains(r)), r => Assert.True(r.isPartOfStaticBatch, r.gameObject.name));
+        Assert.All(all.Where(r => !r.transform.IsChildOf(lamps) && !r.transform.IsChildOf(windows) && !drawn.Contains(r)), r => Assert.True(r.isPartOfStaticBatch, r.gameObject.name));
         Assert.All(drawn, r => Assert.True(r.mesh!.vertexCount <= Mesh.MaxVertices));
         Assert.True(drawn.Select(r => r.sharedMaterial).Distinct().Count() >= 15, "rooms, floors and furniture have their own looks");
     }

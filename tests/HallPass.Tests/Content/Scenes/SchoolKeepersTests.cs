@@ -225,6 +225,84 @@ public sealed class SchoolKeepersTests : IDisposable
         Assert.Single(game.AnalyticsEvents(), e => e == Principal.CatchEvent);
     }
 
+    [Fact]
+    public void A_long_run_eases_at_base_speed_and_the_short_cut_across_a_corner_is_linear_and_half_as_slow_again()
+    {
+        // The first run of the level: from the north hall's east end to its west corner (67 units), then
+        // the chamfer across the corner (about 4.2 units).
+        Vector3 from = new(70f, 0f, 50f), corner = new(3f, 0f, 50f), chamfer = new(0f, 0f, 47f);
+        var track = new List<(float t, Vector3 p)>();
+        Assert.True(StepUntil(() =>
+        {
+            track.Add((Time.time, Flat(Cleaner.transform.position)));
+            return Flat(Cleaner.transform.position - chamfer).sqrMagnitude < 1e-6f;
+        }, 16f), $"the cleaner never crossed the corner: it is at {Cleaner.transform.position}");
+        float speed = new HallPass.Configs.GameDesign().SweeperBaseMoveSpeed;
+
+        // It set off with the level, before the first tracked frame: its run is timed back from its arrival.
+        float longEnd = track.First(e => Flat(e.p - corner).sqrMagnitude < 1e-6f).t;
+        float longRun = Vector3.Distance(from, corner);
+        float longTime = longRun / speed;
+        Assert.True(track[0].t < longEnd - longTime * 0.75f, "the tracking started too late");
+        // Eased at base speed: slow off the mark, halfway at half time.
+        float Progress(float t) => Vector3.Distance(from, track.First(e => e.t >= t).p) / longRun;
+        Assert.InRange(Progress(longEnd - longTime * 0.75f), 0.1f, 0.2f);
+        Assert.InRange(Progress(longEnd - longTime * 0.5f), 0.47f, 0.53f);
+        Assert.InRange(Progress(longEnd - longTime * 0.1f), 0.95f, 0.995f);
+
+        float shortEnd = track[^1].t;
+        float shortRun = Vector3.Distance(corner, chamfer);
+        Assert.Equal(shortRun / speed * 1.5f, shortEnd - longEnd, 1);
+        // Linear: a quarter of the way in a quarter of the time.
+        Vector3 atQuarter = track.First(e => e.t >= longEnd + (shortEnd - longEnd) * 0.25f).p;
+        Assert.InRange(Vector3.Distance(corner, atQuarter) / shortRun, 0.2f, 0.3f);
+    }
+
+    [Fact]
+    public void A_revive_lets_go_of_the_swept_player_at_once_while_the_cleaner_drives_on()
+    {
+        Tarvel.Instance!.gameObject.SetActive(false);
+        GameplayCore.DoWrong();
+        Assert.True(StepUntil(() => Cleaner.IsSweeping, 3f));
+        (_, Vector3 ahead) = RunAhead();
+        StandAt(ahead.x, ahead.z, 0f);
+        Assert.True(StepUntil(() => Body.IsLocked, 3f), "the cleaner did not take the player in its way");
+        CloseIntroduction();
+        Assert.True(Body.IsLocked);
+
+        // Lost (the loss screen holds the world), then revived by the advert.
+        GameplayCore.Lose();
+        Time.timeScale = 0f;
+        game.Host.Step(10);
+        GameplayCore.Revive();
+        Assert.False(Body.IsLocked);
+        Assert.DoesNotContain(StateStream.Instance!.stateStack, e => e.Value == Character.PushedLine);
+        Vector3 at = Cleaner.transform.position;
+        game.Host.Step(10);
+        Assert.True(Flat(Cleaner.transform.position - at).magnitude > 0.3f, "the cleaner stopped with the revive");
+    }
+
+    [Fact]
+    public void A_player_someone_else_holds_is_not_taken_over_by_the_cleaner()
+    {
+        Tarvel.Instance!.gameObject.SetActive(false);
+        GameplayCore.DoWrong();
+        Assert.True(StepUntil(() => Cleaner.IsSweeping, 3f));
+        Vector3 heading = Flat(Cleaner.transform.forward).normalized;
+        Vector3 spot = Flat(Cleaner.transform.position) + heading * 8f;
+        // Whoever else holds the player keeps them standing right in the machine's way.
+        var holder = new GameObject("Other holder");
+        holder.transform.position = spot + heading * Character.LockFollowDistance;
+        holder.transform.rotation = Quaternion.LookRotation(-heading);
+        StandAt(spot.x, spot.z, 0f);
+        Body.Lock(holder.transform);
+        CloseIntroduction();
+
+        Assert.True(StepUntil(() => Flat(Cleaner.transform.position - spot).magnitude < 1f, 5f), "the cleaner never came by");
+        game.Host.Step(30);
+        Assert.Same(holder.transform, Body.LockToTarget);
+    }
+
     [Theory]
     [InlineData(0f, 1.3f, true)]    // straight ahead, inside √2
     [InlineData(0f, 1.5f, false)]   // straight ahead, outside √2

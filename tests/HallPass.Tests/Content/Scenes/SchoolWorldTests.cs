@@ -135,6 +135,24 @@ public sealed class SchoolWorldTests : IDisposable
         Assert.InRange(Mathf.DeltaAngle(200f, eye.eulerAngles.y), -0.5f, 0.5f);
     }
 
+    [Fact]
+    public void Through_the_office_portal_after_a_detention_the_player_walks_on_into_the_second_floor_wing()
+    {
+        Portal entry = Object.FindObjectsByType<Portal>(includeInactive: true).Single(p => p is not BlindPortal);
+        GameplayCore.Instance!.StarDetensionTime();
+        GameplayCore.LeftDetentionTime = 0;
+
+        Vector3 portal = entry.transform.position;
+        StandAt(portal.x + 3f, portal.z, 270f);
+        game.Host.Input.Press(KeyCode.W);
+        Assert.True(game.Host.StepUntil(() => Body.transform.position.x > 90f, 240), $"the portal did not take the player: {Body.transform.position}");
+        float arrival = Body.transform.position.x;
+        // Out of the far portal and on across the room, not into a wall or a row of lockers.
+        game.Host.Step(60);
+        game.Host.Input.Release(KeyCode.W);
+        Assert.True(arrival - Body.transform.position.x > 3f, $"the player stuck at the far portal: arrived at x {arrival}, now {Body.transform.position}");
+    }
+
     /// <summary>A spot 1.3 from the notebook with clear floor, looking at it.</summary>
     private void FaceNotebook(NoteBook note)
     {

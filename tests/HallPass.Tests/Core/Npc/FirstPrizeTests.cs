@@ -33,6 +33,8 @@ public sealed class FirstPrizeTests : IDisposable
         if (!withPlaytime) Object.FindFirstObjectByType<Playtime>()!.gameObject.SetActive(false);
         // The camera man roams from the first wrong answer; spotting the player he brings up an introduction that stops the world.
         Object.FindFirstObjectByType<CameraMan>(includeInactive: true)?.gameObject.SetActive(false);
+        // So does the spitter's first gum on the player, and the chair's long waits would stand still under it.
+        Object.FindFirstObjectByType<Bean>()?.gameObject.SetActive(false);
         return chair;
     }
 

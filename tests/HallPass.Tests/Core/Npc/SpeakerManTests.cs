@@ -213,7 +213,10 @@ public sealed class SpeakerManTests : IDisposable
         Assert.True(man.IsScreamPending);
         Tarvel chaser = Tarvel.Instance!;
         GameplayCore.DoWrong();
-        chaser.transform.position = man.transform.position + new Vector3(1f, 0f, 0f);
+        // On his far side from the player, who stands beside him: the chaser meets him, not the player.
+        Vector3 away = man.transform.position - PlayerController.Transform!.position;
+        away.y = 0f;
+        chaser.transform.position = man.transform.position + away.normalized;
         game.Host.Step(3);
         Assert.False(man.IsScreamPending);
         // Keep the chaser off him while he is parked, then wait out the scream and more.

@@ -13,6 +13,39 @@ namespace HallPass.Tests.Core.UI;
 public sealed class HudTests
 {
     [Fact]
+    public void Empty_slots_keep_a_light_rim_the_stamina_bar_is_labelled_and_the_canvas_follows_the_ui_scale()
+    {
+        using var kit = new HudKit();
+        kit.Loot(ItemIdentity.Soda);
+        Assert.Equal("Sodax1 - - - -", kit.Row());
+        foreach (ItemSlot slot in kit.Hud.holdingItems)
+        {
+            // Light enough to read against a black floor, whatever the slot holds.
+            Image rim = slot.transform.Find("Outline")!.gameObject.GetComponent<Image>()!;
+            Assert.True(rim.isActiveAndEnabled);
+            Assert.True(rim.color.r > 0.8f && rim.color.a >= 0.3f, $"the rim of {slot.name} is {rim.color}");
+        }
+        Label caption = kit.Hud.statminaBar!.transform.parent!.Find("Caption")!.gameObject.GetComponent<Label>()!;
+        Assert.Equal(HudBuilder.StaminaCaption, caption.text);
+        Assert.True(caption.isActiveAndEnabled);
+
+        Canvas canvas = kit.Hud.gameObject.GetComponent<Canvas>()!;
+        float fitted = canvas.scaleFactor;
+        UserConfig.StepUiScale();
+        Assert.Equal(fitted * 0.9f, canvas.scaleFactor, 4);
+
+        // A scaled HUD standing idle lays itself out without allocating (the quietest of four windows counts).
+        long allocated = long.MaxValue;
+        for (int window = 0; window < 4; window++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 30; i++) UiEventSystem.current.UpdateCanvases();
+            allocated = Math.Min(allocated, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        Assert.True(allocated == 0, $"30 layout passes of the idle HUD allocated {allocated} bytes");
+    }
+
+    [Fact]
     public void Held_kinds_fill_the_row_in_table_order_and_kinds_beyond_five_slots_are_not_shown()
     {
         using var kit = new HudKit();

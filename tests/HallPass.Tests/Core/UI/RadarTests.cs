@@ -262,7 +262,8 @@ public sealed class RadarTests : IDisposable
         Assert.Equal(8f * 50f / new Vector2(8f, 60f).magnitude * Map.renderRadarRadius / 50f, raised.y, 0.2f);
         Assert.Single(DotsAt(raised));
 
-        chaser.position = home + new Vector3(120f, 0f, 8f);
+        // Far out to the west, beyond the building: east, the staff patrolling the east hall cross the same bearing.
+        chaser.position = home + new Vector3(-120f, 0f, 8f);
         game.Host.Step(2);
         Image far = Assert.Single(DotsAt(Expected(chaser)));
         Assert.Equal(Map.renderRadarRadius, new Vector2(far.transform.localPosition.x, far.transform.localPosition.y).magnitude, 0.5f);
