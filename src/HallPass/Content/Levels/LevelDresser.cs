@@ -56,11 +56,16 @@ public static partial class LevelDresser
         var lamps = new GameObject(LampsName);
         lamps.transform.SetParent(root.transform, false);
         dresser.Lamps(lamps.transform);
-        BakeSteadyLamps(batches, lamps);
 
         var windows = new GameObject(WindowsName);
         windows.transform.SetParent(root.transform, false);
         dresser.Windows(windows.transform);
+
+        // The window frames are static too; their glass is see-through and stays lit per pixel.
+        var surfaces = new List<MeshRenderer>(batches);
+        foreach (MeshRenderer r in windows.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
+            if (!r.isPartOfStaticBatch) surfaces.Add(r);
+        BakeSteadyLamps(surfaces, lamps);
 
         ApplyAtmosphere();
         return root;

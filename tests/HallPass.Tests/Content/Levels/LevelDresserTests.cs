@@ -111,7 +111,7 @@ public sealed class LevelDresserTests
 
         MeshRenderer[] surfaces = root.GetComponentsInChildren<MeshRenderer>(includeInactive: true)
             .Where(r => !r.isPartOfStaticBatch && !r.transform.IsChildOf(lamps)).ToArray();
-        Assert.All(surfaces.Where(r => r.sharedMaterial!.lit), r =>
+        Assert.All(surfaces.Where(r => r.sharedMaterial!.lit && r.sharedMaterial.renderMode != RenderMode.Transparent), r =>
         {
             Assert.NotNull(r.sharedMaterial!.lightMap);
             Assert.Equal(r.mesh!.vertexCount, r.mesh.uv2.Length);
