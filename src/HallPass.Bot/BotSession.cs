@@ -12,7 +12,7 @@ public enum BotResult { Win, Loss, Stuck, Timeout }
 /// <summary>One headless run's report: how it ended, notebooks, game time, error lines of the log.</summary>
 public sealed record BotReport(int Seed, BotMode Mode, BotResult Result, int Notebooks, double GameSeconds, double WallSeconds,
     int Revives, int Catches, IReadOnlyList<string> Errors, IReadOnlyCollection<string> Rooms, string? StuckAt,
-    int CheckInsAsked = 0, int CheckInsPassed = 0, int CheckInsMissed = 0)
+    int CheckInsAsked = 0, int CheckInsPassed = 0, int CheckInsMissed = 0, int CheckInsHeldUp = 0)
 {
     /// <summary>An error line that carries an exception's trace.</summary>
     public bool HasException => Errors.Any(e => e.Contains("Exception", StringComparison.Ordinal));
@@ -20,7 +20,7 @@ public sealed record BotReport(int Seed, BotMode Mode, BotResult Result, int Not
     public string Line() =>
         $"seed {Seed} {Mode.ToString().ToLowerInvariant()}: {Result.ToString().ToLowerInvariant()}, notebooks {Notebooks}, " +
         $"game {GameSeconds:0} s, wall {WallSeconds:0.0} s, revives {Revives}, catches {Catches}, check-ins {CheckInsPassed}/{CheckInsAsked}" +
-        (CheckInsMissed == 0 ? "" : $" ({CheckInsMissed} missed)") +
+        (CheckInsMissed == 0 ? "" : $" ({CheckInsMissed} missed)") + (CheckInsHeldUp == 0 ? "" : $" ({CheckInsHeldUp} held up)") +
         (StuckAt is null ? "" : $", stuck at {StuckAt}") + (Errors.Count == 0 ? "" : $", {Errors.Count} error line(s)");
 }
 
@@ -67,7 +67,7 @@ public sealed class BotSession : IDisposable
         int notebooks = Bot.Ends.Count > 0 ? Bot.Ends[^1].Notebooks : GameplayCore.CollectedNotebookCount;
         return new BotReport(seed, Bot.Mode, result, notebooks, Host.Clock.UnscaledTimeExact - start, watch.Elapsed.TotalSeconds,
             Bot.Revives, Bot.Catches, ErrorLines(), Bot.RoomsReached.ToArray(), Bot.Stuck ? Bot.StuckReason : null,
-            Bot.CheckInsAsked, Bot.CheckInsPassed, Bot.CheckInsMissed);
+            Bot.CheckInsAsked, Bot.CheckInsPassed, Bot.CheckInsMissed, Bot.CheckInsHeldUp);
     }
 
     /// <summary>One bot decision and one frame.</summary>

@@ -133,8 +133,14 @@ public sealed class PlayerBot
     public int CheckInsAsked { get; private set; }
     public int CheckInsPassed { get; private set; }
 
-    /// <summary>Check-ins whose clock ran out; one still counting when the run ends is neither made nor missed.</summary>
+    /// <summary>Check-ins whose clock ran out while the bot was free to go; one still counting when the run ends is neither made nor missed.</summary>
     public int CheckInsMissed { get; private set; }
+
+    /// <summary>Check-ins whose clock ran out while the bot was held (detention, the cleaner, a hug, the rope).</summary>
+    public int CheckInsHeldUp { get; private set; }
+
+    /// <summary>For each missed check-in: what the bot was after, where it stood and what held it.</summary>
+    public List<string> MissedCheckIns { get; } = new();
 
     /// <summary>True once a run has ended and the bot stops there (<see cref="AfterRun.Stop"/>).</summary>
     public bool Finished { get; private set; }
@@ -904,6 +910,7 @@ public sealed class PlayerBot
     private const string CheckInPrefix = "Go to ", CheckInSuffix = " to check-in", CheckedInWord = "successfully";
 
     private bool clockWasUp;
+    private bool heldDuringCheckIn;
     private string lastClockText = "";
     private string checkInRoom = "HeadmasterRoom";
     private Vector3? checkInSpot;
@@ -946,12 +953,21 @@ public sealed class PlayerBot
             }
             else
             {
-                CheckInsMissed++;
+                // Held in detention, by the cleaner, a hug or the rope while her clock ran: a player could not
+                // have gone either. Counted apart from the misses of the bot's own making.
+                bool held = heldDuringCheckIn;
+                if (held) CheckInsHeldUp++;
+                else CheckInsMissed++;
+                MissedCheckIns.Add((held ? "held: " : "") + (goal?.ToString() ?? "no goal") + StuckContext() + $", time {Now - runStartTime:0} s");
                 Mark("check-in-missed");
             }
             if (goal?.Kind == GoalKind.CheckIn) goal = null;
             nextPlanTime = 0;
         }
+        if (up && !clockWasUp) heldDuringCheckIn = false;
+        if (up && (GameplayCore.IsInDetentionTime || GameplayCore.PlaytimeTimes > 0
+            || (PlayerController.Instance.IsAlive() && PlayerController.Instance!.IsLocking)))
+            heldDuringCheckIn = true;
         if (up) lastClockText = clock!.text;
         clockWasUp = up;
     }

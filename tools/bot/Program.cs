@@ -43,12 +43,18 @@ for (int r = 0; r < runs; r++)
 {
     int runSeed = seed + r;
     BotReport report;
+    string[] misses;
     using (var session = new BotSession(runSeed, mode, checkInPeriod: checkInPeriod))
+    {
         report = session.Run(maxMinutes * 60);
+        misses = session.Bot.MissedCheckIns.ToArray();
+    }
     Console.WriteLine(report.Line());
+    foreach (string miss in misses) Console.WriteLine("  check-in missed: " + miss);
     foreach (string error in report.Errors.Distinct()) Console.WriteLine("  error: " + error);
-    // A tour must also make every check-in Granny asks for: nothing but its own walking stands in its way.
-    // One still counting when the run is won was neither made nor missed.
+    // A tour must make every check-in it is free to make. One lost while the bot was held (detention, the
+    // cleaner, a hug, the rope) is printed but no failure: a player could not have gone either. One still
+    // counting when the run is won was neither made nor missed.
     bool bad = report.HasException || report.Result is BotResult.Stuck or BotResult.Timeout
         || (mode == BotMode.Tour && (report.Result != BotResult.Win || report.CheckInsMissed > 0));
     if (bad) failures++;
