@@ -13,6 +13,12 @@ internal sealed class LaunchOptions
     public int? Frames { get; private set; }
     public string? DataDirectory { get; private set; }
     public string? ProbeHost { get; private set; }
+
+    /// <summary>
+    /// A scripted run (a bot, a benchmark, a screenshot, a fixed frame count or an auto-played level): nobody
+    /// plays it, so its reachability probe stays on this machine unless <c>--probe-host</c> says otherwise.
+    /// </summary>
+    public bool IsAutomated => Bot is not null || Bench is not null || ScreenshotPath is not null || Frames is not null || Play is not null;
     public int? Seed { get; private set; }
     public AdFillMode Ads { get; private set; } = AdFillMode.Fill;
     public bool Staging { get; private set; }

@@ -60,8 +60,7 @@ return DesktopRunner.Run(new DesktopRunOptions
     Log.Info($"Hall Pass: data folder {engine.DataFolder}");
     ServiceManager.Options = options.AdOptions;
     Log.Info($"Adverts: {options.Ads.ToString().ToLowerInvariant()}{(options.Staging ? ", staging build" : "")}");
-    // The bot and the render benchmark are automated runs: their probe stays on this machine unless told.
-    string? probeHost = options.ProbeHost ?? (options.Bot is not null || options.Bench is not null ? "127.0.0.1" : null);
+    string? probeHost = options.ProbeHost ?? (options.IsAutomated ? "127.0.0.1" : null);
     if (probeHost is not null)
     {
         ReachabilityProbe.Host = probeHost;

@@ -56,6 +56,8 @@ public sealed class DesktopLaunchTests
     [DisplayTheory]
     [InlineData("--bot", "tour")]
     [InlineData("--bench", "lobby")]
+    // A fixed frame count alone is a scripted run too (every case here ends after five frames).
+    [InlineData("--seed", "1")]
     public void Automated_runs_keep_the_reachability_probe_on_this_machine(string option, string value)
     {
         string folder = Path.Combine(Path.GetTempPath(), "hallpass-probe-" + Guid.NewGuid().ToString("N"));
