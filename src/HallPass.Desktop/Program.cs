@@ -38,7 +38,7 @@ BotInputDevice? botDevice = options.Bot is null ? null : new BotInputDevice();
 var botShots = new Queue<string>();
 if (options.BotShots is { } shotFolder) Directory.CreateDirectory(shotFolder);
 
-return DesktopRunner.Run(new DesktopRunOptions
+int exitCode = DesktopRunner.Run(new DesktopRunOptions
 {
     Title = "Hall Pass",
     ApplicationName = GameIdentity.ApplicationName,
@@ -97,3 +97,5 @@ return DesktopRunner.Run(new DesktopRunOptions
         Log.Info($"Player bot: {options.Bot}, seed {options.Seed ?? 1}");
     }
 });
+// A benchmark that did not measure what it is for (a hunt without a chase) is a failed run.
+return exitCode == 0 && RenderBench.Failed ? 1 : exitCode;

@@ -5,6 +5,7 @@ using HallPass.Core.Cameras;
 using HallPass.Core.Controllers;
 using HallPass.Core.Managers;
 using HallPass.Core.Npc;
+using HallPass.Core.Others;
 using Slate;
 
 namespace HallPass.Desktop;
@@ -25,6 +26,9 @@ internal static class RenderBench
     public const int SettleFrames = 90;
 
     public static bool IsPath(string name) => Array.IndexOf(Paths, name) >= 0;
+
+    /// <summary>Set when the walk did not measure what it is for: a hunt in which the chaser never chased.</summary>
+    public static bool Failed { get; internal set; }
 
     /// <summary>Where the player starts ("x,z,yaw") and the points it walks through, in order.</summary>
     private static (string start, Vector2[] walk) Route(string path) => path switch
@@ -52,6 +56,8 @@ internal static class RenderBench
     /// <summary>Starts the school with the walk's driver; the scene must be registered.</summary>
     public static void Start(Engine engine, string path)
     {
+        // A popup would pause the game and cover the view being timed.
+        IntroducePopup.ScriptedRunSkips = IntroducePopup.AllThings;
         engine.Scenes.LoadNow(GameScenes.School);
         (_, Vector2[] walk) = Route(path);
         var driver = new GameObject("Render bench").AddComponent<BenchDriver>();
@@ -78,7 +84,7 @@ internal sealed class BenchDriver : Behaviour, IUpdate
     private int frame, next, chasingFrames, walkingFrames, skipped, bestFrame;
     private float bestDistance = float.MaxValue;
     private bool walking;
-    private float yaw;
+    private float yaw, nextJump;
 
     public void Update()
     {
@@ -104,6 +110,12 @@ internal sealed class BenchDriver : Behaviour, IUpdate
         {
             if (frame >= RenderBench.SettleFrames + RenderBench.StandingFrames) Finish();
             return;
+        }
+        // Caught in the jump rope: skip out of it, a jump a second as the button allows, then walk on.
+        if (GameplayCore.PlaytimeTimes > 0 && Time.unscaledTime >= nextJump)
+        {
+            GameplayCore.PlaytimeJump();
+            nextJump = Time.unscaledTime + 1.05f;
         }
         bool chasing = chaser is not null && chaser.IsChasingPlayer;
         if (hunt && !walking) walking = chasing || frame > RenderBench.SettleFrames + 1200;
@@ -164,7 +176,12 @@ internal sealed class BenchDriver : Behaviour, IUpdate
 
     private void Finish()
     {
-        if (hunt) Log.Info($"Render bench '{path}': the chaser chased the player in {chasingFrames} of {walkingFrames} walking frames.");
+        if (hunt && chasingFrames == 0)
+        {
+            Log.Error($"Render bench '{path}': the chaser never chased the player in {walkingFrames} walking frames; the hunt was not measured.");
+            RenderBench.Failed = true;
+        }
+        else if (hunt) Log.Info($"Render bench '{path}': the chaser chased the player in {chasingFrames} of {walkingFrames} walking frames.");
         Log.Info($"Render bench '{path}' done after {frame} frames{(skipped > 0 ? $", {skipped} points skipped" : "")}.");
         enabled = false;
         Engine.Current.RequestQuit();
