@@ -29,8 +29,9 @@ if (!GameScenes.Contains(options.Scene) || (options.Play is { } level && !GameSc
 
 if (options.Bench is { } benchPath)
 {
-    // The bench times every stage; the walk starts where its path does.
-    Environment.SetEnvironmentVariable("SLATE_FRAME_STAGES", "1");
+    // The bench times every stage unless told not to (SLATE_FRAME_STAGES=0: the waits that timing needs
+    // are left out, so the frame keeps the overlap a normal frame has); the walk starts where its path does.
+    if (Environment.GetEnvironmentVariable("SLATE_FRAME_STAGES") != "0") Environment.SetEnvironmentVariable("SLATE_FRAME_STAGES", "1");
     RenderBench.PrepareStart(benchPath);
 }
 // The player bot, when asked for, drives the window through an input device of its own.

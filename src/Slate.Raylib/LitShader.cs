@@ -64,18 +64,24 @@ internal sealed class LitShader : IDisposable
         {
             vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
             if (base.a < alphaCutoff) discard;
-            vec3 n = normalize(fragNormal);
-            if (!gl_FrontFacing) n = -n;
             vec3 light = ambient;
             if (lightMapScale > 0.0) light += texture(lightMap, fragTexCoord2).rgb * lightMapScale;
-            for (int i = 0; i < MAX_LIGHTS; i++)
+            // Most surfaces have every lamp in their light map: they skip the normal and the loop.
+            if (lightCount > 0)
             {
-                if (i >= lightCount) break;
-                vec3 d = lightPos[i] - fragPosition;
-                float dd = dot(d, d);
-                // (1 - (dist / range)²)² times the cosine, with no square root and no division.
-                float fall = clamp(1.0 - dd * lightInvRangeSqr[i], 0.0, 1.0);
-                light += lightColor[i] * (fall * fall * max(dot(n, d), 0.0) * inversesqrt(max(dd, 1e-8)));
+                vec3 n = normalize(fragNormal);
+                if (!gl_FrontFacing) n = -n;
+                for (int i = 0; i < MAX_LIGHTS; i++)
+                {
+                    if (i >= lightCount) break;
+                    vec3 d = lightPos[i] - fragPosition;
+                    float dd = dot(d, d);
+                    // (1 - (dist / range)²)² times the cosine, with no square root and no division.
+                    float fall = clamp(1.0 - dd * lightInvRangeSqr[i], 0.0, 1.0);
+                    light += lightColor[i] * (fall * fall * max(dot(n, d), 0.0) * inversesqrt(max(dd, 1e-8)));
+                }
+                // A dimmed baked lamp is taken back out of the map: never below black.
+                light = max(light, vec3(0.0));
             }
             vec3 rgb = mix(base.rgb, base.rgb * light, lit) + emission;
             vec3 v = viewPos - fragPosition;
@@ -95,7 +101,8 @@ internal sealed class LitShader : IDisposable
     private readonly float[] positions = new float[RenderScene.MaxLights * 3];
     private readonly float[] colors = new float[RenderScene.MaxLights * 3];
     private readonly float[] ranges = new float[RenderScene.MaxLights];
-    private readonly (System.Numerics.Vector3 pos, System.Numerics.Vector3 color, float invRangeSqr)[] viewLights = new (System.Numerics.Vector3, System.Numerics.Vector3, float)[RenderScene.MaxLights];
+    private readonly (System.Numerics.Vector3 pos, System.Numerics.Vector3 color, System.Numerics.Vector3 difference, float invRangeSqr)[] viewLights =
+        new (System.Numerics.Vector3, System.Numerics.Vector3, System.Numerics.Vector3, float)[RenderScene.MaxLights];
     private int viewLightCount;
     private int uploadedLights = -1;
 
@@ -125,19 +132,22 @@ internal sealed class LitShader : IDisposable
         colorLoc = Shader.Locs[(int)Raylib_cs.ShaderLocationIndex.ColorDiffuse];
     }
 
-    /// <summary>Per view: camera position, ambient, the view's lights (already in backend space) and fog.</summary>
-    public void SetView(System.Numerics.Vector3 viewPos, Color ambient, IReadOnlyList<(System.Numerics.Vector3 pos, Color color, float range)> lights, RenderSettingsData settings)
+    /// <summary>
+    /// Per view: camera position, ambient, the view's lights (already in backend space; each with the colour it
+    /// shines with and the difference from what its light maps hold) and fog.
+    /// </summary>
+    public void SetView(System.Numerics.Vector3 viewPos, Color ambient, IReadOnlyList<(System.Numerics.Vector3 pos, Color color, Color difference, float range)> lights, RenderSettingsData settings)
     {
         SetValue(viewPosLoc, viewPos, Raylib_cs.ShaderUniformDataType.Vec3);
         SetValue(ambientLoc, new System.Numerics.Vector3(ambient.r, ambient.g, ambient.b), Raylib_cs.ShaderUniformDataType.Vec3);
         viewLightCount = Math.Min(lights.Count, RenderScene.MaxLights);
         for (int i = 0; i < viewLightCount; i++)
         {
-            (System.Numerics.Vector3 p, Color c, float r) = lights[i];
-            viewLights[i] = (p, new System.Numerics.Vector3(c.r, c.g, c.b), 1f / (r * r));
+            (System.Numerics.Vector3 p, Color c, Color d, float r) = lights[i];
+            viewLights[i] = (p, new System.Numerics.Vector3(c.r, c.g, c.b), new System.Numerics.Vector3(d.r, d.g, d.b), 1f / (r * r));
         }
         uploadedLights = -1;
-        UseLights((1 << viewLightCount) - 1);
+        UseLights((1 << viewLightCount) - 1, lightMapped: false);
         SetValue(fogColorLoc, new System.Numerics.Vector3(settings.fogColor.r, settings.fogColor.g, settings.fogColor.b), Raylib_cs.ShaderUniformDataType.Vec3);
         fogOn = FogParams(settings);
         fogOff = new System.Numerics.Vector4(-1f, 0f, 0f, 0f);
@@ -147,17 +157,20 @@ internal sealed class LitShader : IDisposable
     /// Per draw: the view's lights that can reach the surface, as a bit set over the list given to
     /// <see cref="SetView"/>. Each light costs every pixel of the draw, so a draw gets only its own; the
     /// uniforms are sent again only when the set changes.
+    /// A light-mapped surface gets each light's difference from its map instead of its whole colour.
     /// </summary>
-    public void UseLights(int mask)
+    public void UseLights(int mask, bool lightMapped)
     {
         mask &= (1 << viewLightCount) - 1;
-        if (mask == uploadedLights) return;
-        uploadedLights = mask;
+        int key = mask | (lightMapped ? 1 << 30 : 0);
+        if (key == uploadedLights) return;
+        uploadedLights = key;
         int n = 0;
         for (int i = 0; i < viewLightCount; i++)
         {
             if ((mask & (1 << i)) == 0) continue;
-            (System.Numerics.Vector3 p, System.Numerics.Vector3 c, float invRangeSqr) = viewLights[i];
+            (System.Numerics.Vector3 p, System.Numerics.Vector3 full, System.Numerics.Vector3 difference, float invRangeSqr) = viewLights[i];
+            System.Numerics.Vector3 c = lightMapped ? difference : full;
             positions[n * 3] = p.X; positions[n * 3 + 1] = p.Y; positions[n * 3 + 2] = p.Z;
             colors[n * 3] = c.X; colors[n * 3 + 1] = c.Y; colors[n * 3 + 2] = c.Z;
             ranges[n] = invRangeSqr;

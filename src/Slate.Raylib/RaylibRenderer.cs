@@ -22,7 +22,7 @@ public sealed partial class RaylibRenderer : IRenderDevice, IDisposable
     private readonly LitShader shader;
     private readonly Mesh quad = Mesh.Quad();
     private readonly List<Light> lightScratch = new(RenderScene.MaxLights * 2);
-    private readonly List<(NVector3, Color, float)> lightData = new(RenderScene.MaxLights);
+    private readonly List<(NVector3, Color, Color, float)> lightData = new(RenderScene.MaxLights);
     // The view's lights in engine space, to find which of them reach each draw.
     private readonly (Vector3 pos, float rangeSqr)[] viewLights = new (Vector3, float)[RenderScene.MaxLights];
     private int viewLightCount;
@@ -196,8 +196,12 @@ public sealed partial class RaylibRenderer : IRenderDevice, IDisposable
         foreach (Light l in lightScratch)
         {
             Vector3 p = l.transform.position;
-            if (l.baked) viewBakedMask |= 1 << lightData.Count;
-            lightData.Add((Mirror(p), l.color * l.intensity, l.range));
+            // A baked light shining as it was baked adds nothing to the light-mapped surfaces; one that differs
+            // (a flicker) adds only the difference there.
+            Color shining = l.color * l.intensity;
+            Color difference = l.baked ? shining - l.bakedLight : shining;
+            if (l.baked && MathF.Abs(difference.r) + MathF.Abs(difference.g) + MathF.Abs(difference.b) < 1e-4f) viewBakedMask |= 1 << lightData.Count;
+            lightData.Add((Mirror(p), shining, difference, l.range));
             if (viewLightCount < viewLights.Length) viewLights[viewLightCount++] = (p, l.range * l.range);
         }
         // Every surface of the view is drawn with the one program kept bound: no state is torn down between
@@ -277,8 +281,9 @@ public sealed partial class RaylibRenderer : IRenderDevice, IDisposable
             }
         }
         // A light-mapped surface has the baked lights in its map already.
-        int lightMask = !m.lit ? 0 : LightsReaching(r.bounds) & (m.lightMap is null ? ~0 : ~viewBakedMask);
-        shader.UseLights(lightMask);
+        bool mapped = m.lightMap is not null && m.lit;
+        int lightMask = !m.lit ? 0 : LightsReaching(r.bounds) & (mapped ? ~viewBakedMask : ~0);
+        shader.UseLights(lightMask, mapped);
         // A sprite shows its frame's part of the sheet rather than the material's tiling.
         if (r is Billboard bb) shader.SetUvTransform(bb.uvMax - bb.uvMin, bb.uvMin);
 

@@ -76,7 +76,12 @@ public static class LightBaker
             r.mesh = mesh;
             r.sharedMaterial = withMap;
         }
-        foreach (Light l in lights) if (l.IsAlive()) l.baked = true;
+        foreach (Light l in lights)
+        {
+            if (!l.IsAlive()) continue;
+            l.baked = true;
+            l.bakedLight = l.color * l.intensity;
+        }
         return new Result(baked.Count, sources.Count, AtlasWidth, height, atlas);
     }
 

@@ -65,26 +65,25 @@ public static partial class LevelDresser
         var surfaces = new List<MeshRenderer>(batches);
         foreach (MeshRenderer r in windows.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
             if (!r.isPartOfStaticBatch) surfaces.Add(r);
-        BakeSteadyLamps(surfaces, lamps);
+        BakeLamps(surfaces, lamps);
 
         ApplyAtmosphere();
         return root;
     }
 
     /// <summary>
-    /// The lamps that never flicker light the level's surfaces from light maps made now; per-pixel light on
-    /// those surfaces is left to the flickering lamps, while characters, doors and props keep every lamp.
+    /// Every lamp lights the level's surfaces from light maps made now. A flickering lamp is baked lit: while it
+    /// flickers the renderer draws only its difference from the map per pixel. Characters, doors and props keep
+    /// every lamp per pixel.
     /// </summary>
-    private static void BakeSteadyLamps(IReadOnlyList<MeshRenderer> surfaces, GameObject lamps)
+    private static void BakeLamps(IReadOnlyList<MeshRenderer> surfaces, GameObject lamps)
     {
         if (LightBaker.SwitchedOff) return;
-        var steady = new List<Light>();
-        foreach (Light light in lamps.GetComponentsInChildren<Light>(includeInactive: true))
-            if (light.transform.parent?.gameObject.GetComponent<AutoLight>() is null) steady.Add(light);
+        Light[] all = lamps.GetComponentsInChildren<Light>(includeInactive: true);
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
-        LightBaker.Result baked = LightBaker.Bake(surfaces, steady);
+        LightBaker.Result baked = LightBaker.Bake(surfaces, all);
         double ms = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-        Log.Info($"Baked light: {baked.Lights} steady lamps into {baked.Surfaces} surfaces ({baked.Width}×{baked.Height} texels) in {ms:F0} ms.");
+        Log.Info($"Baked light: {baked.Lights} lamps into {baked.Surfaces} surfaces ({baked.Width}×{baked.Height} texels) in {ms:F0} ms.");
     }
 
     /// <summary>Night in the school: dense dark fog and a little cold ambient light (the running engine's scene).</summary>
