@@ -7,7 +7,7 @@ namespace HallPass.Desktop;
 /// <summary>The program's command line.</summary>
 internal sealed class LaunchOptions
 {
-    public const string Usage = "usage: HallPass.Desktop [--screenshot FILE] [--frames N] [--data-dir DIR] [--probe-host ADDR] [--seed N] [--scene N] [--play LEVEL] [--ads fill|fail|slow] [--staging] [--size WIDTHxHEIGHT] [--render-scale 100|75|50] [--bench lobby|corridor|rooms|hunt] [--bot tour|play] [--bot-shots DIR] [--help]";
+    public const string Usage = "usage: HallPass.Desktop [--screenshot FILE] [--frames N] [--data-dir DIR] [--probe-host ADDR] [--seed N] [--scene N] [--play LEVEL] [--ads fill|fail|slow] [--staging] [--size WIDTHxHEIGHT] [--render-scale 100|75|50] [--bench lobby|corridor|rooms|hunt [--compare-bare]] [--bot tour|play] [--bot-shots DIR] [--help]";
 
     public string? ScreenshotPath { get; private set; }
     public int? Frames { get; private set; }
@@ -22,6 +22,9 @@ internal sealed class LaunchOptions
     public int? Seed { get; private set; }
     public AdFillMode Ads { get; private set; } = AdFillMode.Fill;
     public bool Staging { get; private set; }
+
+    /// <summary>With <c>--bench</c>: every other frame is drawn by the plain renderer, and the summary compares the two.</summary>
+    public bool CompareBare { get; private set; }
     /// <summary>Print the usage and exit.</summary>
     public bool Help { get; private set; }
     /// <summary>The window's size in pixels.</summary>
@@ -60,6 +63,11 @@ internal sealed class LaunchOptions
             if (name == "--staging")
             {
                 o.Staging = true;
+                continue;
+            }
+            if (name == "--compare-bare")
+            {
+                o.CompareBare = true;
                 continue;
             }
             if (name is "--help" or "-h")
@@ -166,6 +174,11 @@ internal sealed class LaunchOptions
                     o.ProbeHost = value;
                     break;
             }
+        }
+        if (o.CompareBare && o.Bench is null)
+        {
+            error = "--compare-bare goes with --bench";
+            return null;
         }
         return o;
     }

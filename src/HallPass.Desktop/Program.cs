@@ -52,6 +52,7 @@ int exitCode = DesktopRunner.Run(new DesktopRunOptions
     ScreenshotPath = options.ScreenshotPath,
     InputDevice = botDevice,
     ScreenshotRequest = () => botShots.Count > 0 ? botShots.Dequeue() : null,
+    CompareWithBare = options.CompareBare,
 }, engine =>
 {
     ProcessState.ResetAll();

@@ -23,6 +23,11 @@ public sealed class DesktopRunOptions
     public IInputDevice? InputDevice { get; init; }
     /// <summary>Asked before each frame for an image file to write that frame to; null for none.</summary>
     public Func<string?>? ScreenshotRequest { get; init; }
+    /// <summary>
+    /// Every other frame is drawn by the plain renderer (<see cref="RaylibRenderer.Bare"/>), and the closing
+    /// summary compares the two kinds of frame side by side, from the same run and the same views.
+    /// </summary>
+    public bool CompareWithBare { get; init; }
 }
 
 /// <summary>
@@ -101,6 +106,8 @@ public static class DesktopRunner
     private static FrameStats Loop(Engine engine, RaylibWindow window, RaylibRenderer renderer, DesktopRunOptions options)
     {
         var stats = new FrameStats(options.Frames ?? 36_000);
+        FrameStats? bare = options.CompareWithBare ? new FrameStats(options.Frames ?? 36_000) : null;
+        var firstFrames = new FirstFrames();
         FrameStages? stages = FrameStages.Requested ? new FrameStages(options.Frames ?? 36_000) : null;
         renderer.Stages = stages;
         int? budget = options.Frames;
@@ -116,10 +123,14 @@ public static class DesktopRunner
             else if (options.ScreenshotRequest?.Invoke() is { } asked) renderer.RequestScreenshot(asked);
 
             long allocatedBefore = stages is null ? 0 : GC.GetAllocatedBytesForCurrentThread();
+            renderer.Bare = bare is not null && frame % 2 == 1;
+            int sceneBefore = engine.Scenes.Generation;
             long workStart = Stopwatch.GetTimestamp();
             engine.RunFrame(delta);
             long workEnd = Stopwatch.GetTimestamp();
-            stats.Add((workEnd - workStart) * 1000.0 / frequency);
+            double workMs = (workEnd - workStart) * 1000.0 / frequency;
+            (renderer.Bare ? bare! : stats).Add(workMs);
+            firstFrames.Add(sceneBefore, engine.Scenes.Generation, workMs);
             stages?.EndFrame((workEnd - workStart) * 1000.0 / frequency, renderer.LastRenderMs, renderer.LastDrawCalls, renderer.LastTriangles,
                 stages is null ? 0 : GC.GetAllocatedBytesForCurrentThread() - allocatedBefore);
 
@@ -140,6 +151,8 @@ public static class DesktopRunner
         }
         stats.WallSeconds = (Stopwatch.GetTimestamp() - start) / (double)frequency;
         if (stages is not null) Log.Info($"{stages.Summary()} The UI was redrawn in {renderer.UiRedraws} of {renderer.FrameCount} frames.");
+        if (firstFrames.Summary() is { } first) Log.Info(first);
+        if (bare is not null) Log.Info(FrameStats.Comparison(stats, bare));
         return stats;
     }
 }
@@ -176,16 +189,70 @@ internal sealed class FrameStats
         if (count < samples.Length) samples[count++] = milliseconds;
     }
 
+    /// <summary>The median and 99th percentile of the measured frames (zeros when there are none).</summary>
+    public (double median, double p99) Percentiles()
+    {
+        if (count == 0) return (0, 0);
+        double[] sorted = samples[..count];
+        Array.Sort(sorted);
+        return (sorted[count / 2], sorted[Math.Min(count - 1, (int)Math.Ceiling(count * 0.99) - 1)]);
+    }
+
+    /// <summary>Our frames against the plain renderer's, taken in turns in one run.</summary>
+    public static string Comparison(FrameStats ours, FrameStats bare)
+    {
+        (double oursMedian, double oursP99) = ours.Percentiles();
+        (double bareMedian, double bareP99) = bare.Percentiles();
+        string ratio = bareMedian > 0 ? $"{oursMedian / bareMedian:F2}" : "n/a";
+        return $"Side by side, frames in turns: ours median {oursMedian:F2} ms (99th percentile {oursP99:F2}, {ours.count} frames), " +
+            $"the plain renderer median {bareMedian:F2} ms (99th percentile {bareP99:F2}, {bare.count} frames): ours at {ratio} of it.";
+    }
+
     public string Summary()
     {
         if (count == 0) return $"{seen} frames ran, too few to measure.";
-        double[] sorted = samples[..count];
-        Array.Sort(sorted);
-        double median = sorted[count / 2];
-        double p99 = sorted[Math.Min(count - 1, (int)Math.Ceiling(count * 0.99) - 1)];
+        (double median, double p99) = Percentiles();
         double fps = WallSeconds > 0 ? seen / WallSeconds : 0;
         double measuredSeconds = (MeasureEnd - MeasureStart) / (double)Stopwatch.Frequency;
         double measuredFps = measuredSeconds > 0 ? count / measuredSeconds : 0;
         return $"{seen} frames in {WallSeconds:F1} s ({fps:F1} fps, {measuredFps:F1} after warm-up); frame work after {WarmUpFrames} warm-up frames: median {median:F2} ms, 99th percentile {p99:F2} ms.";
+    }
+}
+
+/// <summary>
+/// The first frames after each scene load, warm-up included: the frames a player sees first, where shader
+/// builds, uploads and first-time work show as spikes. The summary gives the last load's.
+/// </summary>
+internal sealed class FirstFrames
+{
+    public const int Count = 120;
+
+    /// <summary>Two frames at 60 per second: a frame this slow is a visible hitch.</summary>
+    public const double SlowMs = 33.3;
+
+    private readonly double[] samples = new double[Count];
+    private int generation = -1, count;
+
+    /// <summary>A frame's work and the scene generation before and after it: the frame that loads a scene is the load's, not the scene's.</summary>
+    public void Add(int generationBefore, int generationAfter, double milliseconds)
+    {
+        if (generationAfter != generation)
+        {
+            generation = generationAfter;
+            count = 0;
+        }
+        if (generationBefore == generationAfter && count < Count) samples[count++] = milliseconds;
+    }
+
+    public string? Summary()
+    {
+        if (count < Count) return null;
+        double[] sorted = (double[])samples.Clone();
+        Array.Sort(sorted);
+        double p99 = sorted[(int)Math.Ceiling(Count * 0.99) - 1];
+        var slow = new List<string>();
+        for (int i = 0; i < Count; i++) if (samples[i] >= SlowMs) slow.Add($"{i + 1}: {samples[i]:F0}");
+        return $"First {Count} frames after the last scene load: median {sorted[Count / 2]:F2} ms, 99th percentile {p99:F2} ms, worst {sorted[^1]:F2} ms" +
+            (slow.Count == 0 ? "." : $"; frames of {SlowMs:F0} ms or more (frame: ms) {string.Join(", ", slow)}.");
     }
 }

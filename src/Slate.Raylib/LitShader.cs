@@ -191,37 +191,71 @@ internal sealed class LitShader : IDisposable
         ? new System.Numerics.Vector4(-1f, 0f, 0f, 0f)
         : new System.Numerics.Vector4(s.fogMode switch { FogMode.Linear => 0f, FogMode.Exponential => 1f, _ => 2f }, s.fogDensity, s.fogStartDistance, s.fogEndDistance);
 
-    /// <summary>Per draw: the material's settings the stock material slot does not carry.</summary>
-    public void SetMaterial(Material m)
+    /// <summary>Per draw: the material's settings the stock material slot does not carry; its light map only when asked.</summary>
+    public void SetMaterial(Material m, bool withLightMap = true)
     {
         // In 8-bit steps, as the stock material colour has always reached the shader.
         Color c = m.color;
-        SetValue(colorLoc, new System.Numerics.Vector4(Step(c.r), Step(c.g), Step(c.b), Step(c.a)), Raylib_cs.ShaderUniformDataType.Vec4);
+        Send(colorLoc, new System.Numerics.Vector4(Step(c.r), Step(c.g), Step(c.b), Step(c.a)), Raylib_cs.ShaderUniformDataType.Vec4);
         Color e = m.emissionColor;
-        SetValue(emissionLoc, new System.Numerics.Vector3(e.r, e.g, e.b), Raylib_cs.ShaderUniformDataType.Vec3);
-        SetValue(litLoc, m.lit ? 1f : 0f, Raylib_cs.ShaderUniformDataType.Float);
-        SetValue(cutoffLoc, m.renderMode == RenderMode.Cutout ? m.alphaCutoff : -1f, Raylib_cs.ShaderUniformDataType.Float);
-        SetValue(fogParamsLoc, m.fogged ? fogOn : fogOff, Raylib_cs.ShaderUniformDataType.Vec4);
+        Send(emissionLoc, new System.Numerics.Vector4(e.r, e.g, e.b, 0f), Raylib_cs.ShaderUniformDataType.Vec3);
+        Send(litLoc, new System.Numerics.Vector4(m.lit ? 1f : 0f, 0f, 0f, 0f), Raylib_cs.ShaderUniformDataType.Float);
+        Send(cutoffLoc, new System.Numerics.Vector4(m.renderMode == RenderMode.Cutout ? m.alphaCutoff : -1f, 0f, 0f, 0f), Raylib_cs.ShaderUniformDataType.Float);
+        Send(fogParamsLoc, m.fogged ? fogOn : fogOff, Raylib_cs.ShaderUniformDataType.Vec4);
         SetUvTransform(m.mainTextureScale, m.mainTextureOffset);
-        SetValue(lightMapScaleLoc, m.lightMap is not null && m.lit ? Material.LightMapRange : 0f, Raylib_cs.ShaderUniformDataType.Float);
+        Send(lightMapScaleLoc, new System.Numerics.Vector4(withLightMap && m.lightMap is not null && m.lit ? Material.LightMapRange : 0f, 0f, 0f, 0f),
+            Raylib_cs.ShaderUniformDataType.Float);
     }
 
     /// <summary>The light maps are read from this texture slot.</summary>
     public const int LightMapSlot = 1;
 
-    /// <summary>Once per view, with the program bound: the light map sampler reads its own slot.</summary>
-    public void BindLightMapSlot() => SetValue(lightMapLoc, LightMapSlot, Raylib_cs.ShaderUniformDataType.Int);
+    /// <summary>
+    /// Once per view, with the program bound: the light map sampler reads its own slot, and every per-draw
+    /// value is sent afresh from here on.
+    /// </summary>
+    public void BeginDraws()
+    {
+        SetValue(lightMapLoc, LightMapSlot, Raylib_cs.ShaderUniformDataType.Int);
+        Array.Clear(known);
+        transformKnown = false;
+    }
 
     public void SetUvTransform(Vector2 scale, Vector2 offset) =>
-        SetValue(uvLoc, new System.Numerics.Vector4(scale.x, scale.y, offset.x, offset.y), Raylib_cs.ShaderUniformDataType.Vec4);
+        Send(uvLoc, new System.Numerics.Vector4(scale.x, scale.y, offset.x, offset.y), Raylib_cs.ShaderUniformDataType.Vec4);
 
-    /// <summary>Per draw: the model matrix (backend space) and what follows from it.</summary>
+    /// <summary>Per draw: the model matrix (backend space) and what follows from it; nothing is sent when neither changed.</summary>
     public void SetTransform(System.Numerics.Matrix4x4 model, System.Numerics.Matrix4x4 viewProjection)
     {
+        // The level's merged surfaces all sit at the origin: draw after draw, the same matrices.
+        if (transformKnown && model == sentModel && viewProjection == sentViewProjection) return;
+        transformKnown = true;
+        sentModel = model;
+        sentViewProjection = viewProjection;
         Raylib_cs.Rlgl.SetUniformMatrix(mvpLoc, viewProjection * model);
         Raylib_cs.Rlgl.SetUniformMatrix(modelLoc, model);
         if (!System.Numerics.Matrix4x4.Invert(model, out System.Numerics.Matrix4x4 inverse)) inverse = System.Numerics.Matrix4x4.Identity;
         Raylib_cs.Rlgl.SetUniformMatrix(normalLoc, System.Numerics.Matrix4x4.Transpose(inverse));
+    }
+
+    // What each per-draw uniform last received (by location), so that an unchanged value costs no call: each
+    // call is work for the driver, and each changed constant is copied again for the rasteriser.
+    private readonly System.Numerics.Vector4[] sent = new System.Numerics.Vector4[64];
+    private readonly bool[] known = new bool[64];
+    private System.Numerics.Matrix4x4 sentModel, sentViewProjection;
+    private bool transformKnown;
+
+    private void Send(int loc, System.Numerics.Vector4 value, Raylib_cs.ShaderUniformDataType type)
+    {
+        if (loc < 0) return;
+        if (loc < sent.Length)
+        {
+            if (known[loc] && sent[loc] == value) return;
+            known[loc] = true;
+            sent[loc] = value;
+        }
+        // The first components are laid out as the uniform's own type.
+        SetValue(loc, value, type);
     }
 
     private static float Step(float v) => MathF.Round(Mathf.Clamp01(v) * 255f) / 255f;

@@ -46,6 +46,13 @@ public sealed partial class RaylibRenderer : IRenderDevice, IDisposable
         shader = new LitShader();
     }
 
+    /// <summary>
+    /// Draws as a plain renderer would, the yardstick the benchmark compares with: every renderer inside the
+    /// view volume and the fog distance (no rooms), every light per pixel on every surface (no light maps),
+    /// and the UI drawn anew each frame. The picture is the same; only the work differs.
+    /// </summary>
+    public bool Bare { get; set; }
+
     /// <summary>Frames in which the UI had changed and was drawn anew (the others show the kept picture).</summary>
     public int UiRedraws => ui.Rebuilds;
 
@@ -82,7 +89,7 @@ public sealed partial class RaylibRenderer : IRenderDevice, IDisposable
         FrameStages? stages = Stages;
         stages?.Begin(FrameStages.Stage.Submit3D);
         RenderScene scene = RenderScene.Of(engine);
-        scene.UpdateVisibility();
+        scene.UpdateVisibility(roomCulling: !Bare);
         gpu.BeginFrame(engine.Scenes.Generation);
         dynamicMeshes.BeginFrame();
         LastDrawCalls = 0;
@@ -132,7 +139,8 @@ public sealed partial class RaylibRenderer : IRenderDevice, IDisposable
             stages.End(FrameStages.Stage.Raster3D);
             stages.Begin(FrameStages.Stage.Ui);
         }
-        ui.Draw(engine);
+        if (Bare) ui.DrawAnew(engine);
+        else ui.Draw(engine);
         if (stages is not null)
         {
             stages.WaitForGpu();
@@ -268,8 +276,8 @@ public sealed partial class RaylibRenderer : IRenderDevice, IDisposable
             Rlgl.EnableTexture(texture);
             boundTexture = texture;
         }
-        shader.SetMaterial(m);
-        if (m.lightMap is not null && m.lit)
+        shader.SetMaterial(m, withLightMap: !Bare);
+        if (m.lightMap is not null && m.lit && !Bare)
         {
             uint map = gpu.Resolve(m.lightMap)?.Id ?? Rlgl.GetTextureIdDefault();
             if (map != boundLightMap)
@@ -281,7 +289,7 @@ public sealed partial class RaylibRenderer : IRenderDevice, IDisposable
             }
         }
         // A light-mapped surface has the baked lights in its map already.
-        bool mapped = m.lightMap is not null && m.lit;
+        bool mapped = m.lightMap is not null && m.lit && !Bare;
         int lightMask = !m.lit ? 0 : LightsReaching(r.bounds) & (mapped ? ~viewBakedMask : ~0);
         shader.UseLights(lightMask, mapped);
         // A sprite shows its frame's part of the sheet rather than the material's tiling.
@@ -299,7 +307,7 @@ public sealed partial class RaylibRenderer : IRenderDevice, IDisposable
     private void BeginLitDraws()
     {
         Rlgl.EnableShader(shader.Shader.Id);
-        shader.BindLightMapSlot();
+        shader.BeginDraws();
         boundTexture = 0;
         boundLightMap = 0;
     }

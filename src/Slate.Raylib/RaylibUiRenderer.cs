@@ -14,7 +14,8 @@ public sealed unsafe class RaylibUiRenderer : IDisposable
     private const int EvictAfterFrames = 600;
     private const int VerticesPerChunk = 3000; // a multiple of 3
 
-    private readonly UiDrawList list = new();
+    private UiDrawList list = new();
+    private readonly UiDrawList bareList = new();
     private readonly Dictionary<SpriteImage, Uploaded> textures = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<string, byte[]> utf8 = new(StringComparer.Ordinal);
     private readonly List<SpriteImage> evict = new();
@@ -102,6 +103,27 @@ public sealed unsafe class RaylibUiRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
         EvictUnused();
         if (utf8.Count > 8192) utf8.Clear();
+    }
+
+    /// <summary>
+    /// Builds the whole list again and draws every command straight to the screen, as a renderer without the
+    /// kept overlay would (for comparisons). Uses a list of its own, so the kept overlay stays as it was.
+    /// </summary>
+    public void DrawAnew(Engine engine)
+    {
+        ObjectDisposedException.ThrowIf(disposed, this);
+        UiEventSystem? ui = engine.GetSystem<UiEventSystem>();
+        if (ui is null) return;
+        if (!ReferenceEquals(ui.TextMeasurer, Measurer)) ui.TextMeasurer = Measurer;
+        frame++;
+        bareList.Build(ui);
+        Rlgl.DrawRenderBatchActive();
+        UiDrawList kept = list;
+        list = bareList;
+        try { DrawCommands(0, list.Commands.Count, engine.Window.Height); }
+        finally { list = kept; }
+        Rlgl.EnableBackfaceCulling();
+        TouchTextures();
     }
 
     /// <summary>Draws the list's first <paramref name="graphics"/> graphics into the overlay (nothing for none).</summary>

@@ -137,7 +137,10 @@ public sealed class RenderScene : IEngineSystem
     /// wholly beyond it are left out too: drawing them would not change a pixel. With <see cref="Rooms"/> set,
     /// renderers in rooms the camera cannot see into are left out as well. Runs once per rendered frame.
     /// </summary>
-    public void UpdateVisibility()
+    public void UpdateVisibility() => UpdateVisibility(roomCulling: true);
+
+    /// <summary>The same pass, with or without the rooms' part (a plain renderer culls by view volume and fog alone).</summary>
+    public void UpdateVisibility(bool roomCulling)
     {
         foreach (Renderer r in renderers) r.isVisible = false;
         foreach (Camera cam in cameras)
@@ -154,7 +157,7 @@ public sealed class RenderScene : IEngineSystem
             float hidden = FogHidesBeyond(cam);
             float hiddenSqr = hidden * hidden;
             Vector3 eye = cam.transform.position;
-            RoomVisibility? rooms = RoomCullingOff ? null : Rooms;
+            RoomVisibility? rooms = RoomCullingOff || !roomCulling ? null : Rooms;
             if (rooms is not null && !rooms.BeginView(cam)) rooms = null;
             foreach (Renderer r in renderers)
             {
