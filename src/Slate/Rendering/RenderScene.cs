@@ -166,7 +166,7 @@ public sealed class RenderScene : IEngineSystem
                 Bounds b = r.bounds;
                 if (!frustum.Intersects(b)) continue;
                 if (hiddenSqr < float.PositiveInfinity && r.sharedMaterial is { fogged: true } && (b.ClosestPoint(eye) - eye).sqrMagnitude > hiddenSqr) continue;
-                if (rooms is not null && !rooms.Admits(b)) continue;
+                if (rooms is not null && !rooms.Admits(b, ref r.roomFootprint)) continue;
                 r.isVisible = true;
                 list.Add(r);
             }

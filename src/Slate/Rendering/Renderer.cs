@@ -18,6 +18,9 @@ public abstract class Renderer : Behaviour
     /// <summary>Seen by any enabled camera in the last render.</summary>
     public bool isVisible { get; internal set; }
 
+    /// <summary>The rooms under its box, for the room visibility pass.</summary>
+    internal RoomVisibility.Footprint? roomFootprint;
+
     /// <summary>Draw order within the transparent pass; lower first.</summary>
     public int sortingOrder { get; set; }
 

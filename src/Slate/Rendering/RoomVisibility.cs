@@ -140,15 +140,93 @@ public sealed class RoomVisibility
         onPath[room] = false;
     }
 
+    /// <summary>
+    /// The rooms a renderer's box lies over, kept on the renderer while its box stays where it was: walls and
+    /// floors never move, and a big one covers a hundred cells that need not be walked every frame.
+    /// </summary>
+    internal sealed class Footprint
+    {
+        public RoomVisibility? plan;
+        public Bounds box;
+        // Seen with the same box twice running: from then on the rooms below are its rooms.
+        public bool settled;
+        public int[] rooms = Array.Empty<int>();
+        public int roomCount;
+    }
+
+    /// <summary>
+    /// <see cref="Admits(Bounds)"/> for a renderer that keeps its <paramref name="footprint"/>: the same answer,
+    /// read from the rooms under its box once the box has stayed put for a frame (a moving box walks its cells).
+    /// </summary>
+    internal bool Admits(Bounds b, ref Footprint? footprint)
+    {
+        footprint ??= new Footprint();
+        Footprint f = footprint;
+        if (!ReferenceEquals(f.plan, this) || f.box != b)
+        {
+            f.plan = this;
+            f.box = b;
+            f.settled = false;
+            return Admits(b);
+        }
+        if (!f.settled)
+        {
+            FillRooms(b, f);
+            f.settled = true;
+        }
+        // A box outside the grid or over no room is never left out, as the cell walk decides.
+        if (f.roomCount <= 0) return true;
+        bool projected = false;
+        Rect own = Rect.None;
+        for (int k = 0; k < f.roomCount; k++)
+        {
+            int r = f.rooms[k];
+            if (shown[r].Empty) continue;
+            if (!projected)
+            {
+                own = Project(b);
+                projected = true;
+            }
+            if (!own.Intersect(shown[r]).Empty) return true;
+        }
+        return false;
+    }
+
+    private void FillRooms(Bounds b, Footprint f)
+    {
+        (int i0, int i1, int j0, int j1) = CellsUnder(b);
+        f.roomCount = 0;
+        if (i0 > i1 || j0 > j1)
+        {
+            f.roomCount = -1;
+            return;
+        }
+        stamp++;
+        for (int j = j0; j <= j1; j++)
+            for (int i = i0; i <= i1; i++)
+            {
+                int r = roomAt[j * width + i];
+                if (r < 0 || seenStamp[r] == stamp) continue;
+                seenStamp[r] = stamp;
+                if (f.roomCount == f.rooms.Length) Array.Resize(ref f.rooms, Math.Max(4, f.rooms.Length * 2));
+                f.rooms[f.roomCount++] = r;
+            }
+    }
+
+    // One cell of margin: a wall or a door frame belongs to the rooms on both of its sides.
+    private (int i0, int i1, int j0, int j1) CellsUnder(Bounds b)
+    {
+        Vector3 min = b.min, max = b.max;
+        return (Math.Max(0, (int)MathF.Floor((min.x - originX) / cellSize) - 1),
+            Math.Min(width - 1, (int)MathF.Floor((max.x - originX) / cellSize) + 1),
+            Math.Max(0, (int)MathF.Floor((min.z - originZ) / cellSize) - 1),
+            Math.Min(depth - 1, (int)MathF.Floor((max.z - originZ) / cellSize) + 1));
+    }
+
     /// <summary>Whether a renderer with box <paramref name="b"/> may put a pixel on screen in the last view.</summary>
     internal bool Admits(Bounds b)
     {
-        Vector3 min = b.min, max = b.max;
-        // One cell of margin: a wall or a door frame belongs to the rooms on both of its sides.
-        int i0 = Math.Max(0, (int)MathF.Floor((min.x - originX) / cellSize) - 1);
-        int i1 = Math.Min(width - 1, (int)MathF.Floor((max.x - originX) / cellSize) + 1);
-        int j0 = Math.Max(0, (int)MathF.Floor((min.z - originZ) / cellSize) - 1);
-        int j1 = Math.Min(depth - 1, (int)MathF.Floor((max.z - originZ) / cellSize) + 1);
+        (int i0, int i1, int j0, int j1) = CellsUnder(b);
         if (i0 > i1 || j0 > j1) return true;
         stamp++;
         bool anyRoom = false, projected = false;

@@ -23,6 +23,7 @@ public sealed class DesktopLaunchTests
     [InlineData("--helpme")]
     [InlineData("--size", "10x10")]
     [InlineData("--size", "1280by720")]
+    [InlineData("--compare-bare")]
     public void A_bad_option_is_refused_with_the_usage_and_status_2(params string[] args)
     {
         (int code, string stdout, string stderr) = DesktopProgram.Run(60, args);

@@ -96,7 +96,7 @@ public sealed class LevelDresserTests
     }
 
     [Fact]
-    public void Steady_lamps_light_the_surfaces_from_a_light_map_and_flickering_lamps_stay_per_pixel()
+    public void Every_lamp_lights_the_surfaces_from_a_light_map_and_flickering_lamps_keep_a_light_of_their_own()
     {
         using HeadlessHost host = GameIdentity.CreateHeadlessHost();
         LevelGeometryPlan plan = School.Value;
@@ -106,8 +106,13 @@ public sealed class LevelDresserTests
         Light[] lights = lamps.gameObject.GetComponentsInChildren<Light>(includeInactive: true);
         int flickering = plan.Map.Get(PlacementKind.Light).Count(FlickeringLamp.IsMarked);
         Assert.InRange(flickering, 1, lights.Length - 1);
-        Assert.Equal(lights.Length - flickering, lights.Count(l => l.baked));
-        Assert.All(lights.Where(l => l.baked), l => Assert.Null(l.transform.parent!.gameObject.GetComponent<HallPass.Core.Visualizes.AutoLight>()));
+        // Baked lit, as they shine between flickers; the renderer draws a flicker's difference per pixel.
+        Assert.All(lights, l =>
+        {
+            Assert.True(l.baked);
+            Assert.Equal(l.color * l.intensity, l.bakedLight);
+        });
+        Assert.Equal(flickering, lights.Count(l => l.transform.parent!.gameObject.GetComponent<HallPass.Core.Visualizes.AutoLight>() is not null));
 
         MeshRenderer[] surfaces = root.GetComponentsInChildren<MeshRenderer>(includeInactive: true)
             .Where(r => !r.isPartOfStaticBatch && !r.transform.IsChildOf(lamps)).ToArray();
