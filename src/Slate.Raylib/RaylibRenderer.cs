@@ -123,10 +123,14 @@ public sealed partial class RaylibRenderer : IRenderDevice, IDisposable
         RL.BeginDrawing();
         if (scaled)
         {
-            // Texture rows run bottom up: a negative source height turns the picture the right way round.
-            RL.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+            // Texture rows run bottom up: a negative source height turns the picture the right way round. The
+            // picture covers the window and replaces what was there: no clear, no blending (the software
+            // rasteriser pays for both on every pixel, which ate most of what the smaller view saved).
+            Rlgl.DisableColorBlend();
             RL.DrawTexturePro(scaledView.Texture, new Raylib_cs.Rectangle(0, 0, viewWidth, -viewHeight),
                 new Raylib_cs.Rectangle(0, 0, width, height), System.Numerics.Vector2.Zero, 0f, new Raylib_cs.Color(255, 255, 255, 255));
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableColorBlend();
         }
         else if (drawMain) DrawView(scene, main!, width, height);
         else RL.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
