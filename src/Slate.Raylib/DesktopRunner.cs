@@ -131,7 +131,7 @@ public static class DesktopRunner
             double workMs = (workEnd - workStart) * 1000.0 / frequency;
             (renderer.Bare ? bare! : stats).Add(workMs);
             firstFrames.Add(sceneBefore, engine.Scenes.Generation, workMs);
-            stages?.EndFrame((workEnd - workStart) * 1000.0 / frequency, renderer.LastRenderMs, renderer.LastDrawCalls, renderer.LastTriangles,
+            stages?.EndFrame(workMs, renderer.LastRenderMs, renderer.LastDrawCalls, renderer.LastTriangles,
                 stages is null ? 0 : GC.GetAllocatedBytesForCurrentThread() - allocatedBefore);
 
             // Pace to the target rate on the real clock; 0 or less runs unpaced.

@@ -280,10 +280,12 @@ public sealed partial class RaylibRenderer : IRenderDevice, IDisposable
             Rlgl.EnableTexture(texture);
             boundTexture = texture;
         }
-        shader.SetMaterial(m, withLightMap: !Bare);
-        if (m.lightMap is not null && m.lit && !Bare)
+        // A light-mapped surface has the baked lights in its map already (the plain renderer lights it all per pixel).
+        bool mapped = m.lightMap is not null && m.lit && !Bare;
+        shader.SetMaterial(m, withLightMap: mapped);
+        if (mapped)
         {
-            uint map = gpu.Resolve(m.lightMap)?.Id ?? Rlgl.GetTextureIdDefault();
+            uint map = gpu.Resolve(m.lightMap!)?.Id ?? Rlgl.GetTextureIdDefault();
             if (map != boundLightMap)
             {
                 Rlgl.ActiveTextureSlot(LitShader.LightMapSlot);
@@ -292,8 +294,6 @@ public sealed partial class RaylibRenderer : IRenderDevice, IDisposable
                 boundLightMap = map;
             }
         }
-        // A light-mapped surface has the baked lights in its map already.
-        bool mapped = m.lightMap is not null && m.lit && !Bare;
         int lightMask = !m.lit ? 0 : LightsReaching(r.bounds) & (mapped ? ~viewBakedMask : ~0);
         shader.UseLights(lightMask, mapped);
         // A sprite shows its frame's part of the sheet rather than the material's tiling.

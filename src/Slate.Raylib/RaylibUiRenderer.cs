@@ -14,7 +14,7 @@ public sealed unsafe class RaylibUiRenderer : IDisposable
     private const int EvictAfterFrames = 600;
     private const int VerticesPerChunk = 3000; // a multiple of 3
 
-    private UiDrawList list = new();
+    private readonly UiDrawList list = new();
     private readonly UiDrawList bareList = new();
     private readonly Dictionary<SpriteImage, Uploaded> textures = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<string, byte[]> utf8 = new(StringComparer.Ordinal);
@@ -99,7 +99,7 @@ public sealed unsafe class RaylibUiRenderer : IDisposable
             }
             Raylib_cs.Raylib.EndBlendMode();
         }
-        DrawCommands(list.CommandStartOf(overlayGraphics), list.Commands.Count, height);
+        DrawCommands(list, list.CommandStartOf(overlayGraphics), list.Commands.Count, height);
         Rlgl.EnableBackfaceCulling();
         EvictUnused();
         if (utf8.Count > 8192) utf8.Clear();
@@ -118,10 +118,7 @@ public sealed unsafe class RaylibUiRenderer : IDisposable
         frame++;
         bareList.Build(ui);
         Rlgl.DrawRenderBatchActive();
-        UiDrawList kept = list;
-        list = bareList;
-        try { DrawCommands(0, list.Commands.Count, engine.Window.Height); }
-        finally { list = kept; }
+        DrawCommands(bareList, 0, bareList.Commands.Count, engine.Window.Height);
         Rlgl.EnableBackfaceCulling();
         TouchTextures();
     }
@@ -140,13 +137,13 @@ public sealed unsafe class RaylibUiRenderer : IDisposable
         Raylib_cs.Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
         Rlgl.SetBlendFactorsSeparate(Rlgl.SRC_ALPHA, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.ONE, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.FUNC_ADD, Rlgl.FUNC_ADD);
         Raylib_cs.Raylib.BeginBlendMode(BlendMode.CustomSeparate);
-        DrawCommands(0, end, height);
+        DrawCommands(list, 0, end, height);
         Raylib_cs.Raylib.EndBlendMode();
         Raylib_cs.Raylib.EndTextureMode();
         CoveredBoxes(end, width, height);
     }
 
-    private void DrawCommands(int from, int to, int height)
+    private void DrawCommands(UiDrawList commands, int from, int to, int height)
     {
         if (from >= to) return;
         Rlgl.DisableDepthTest();
@@ -155,7 +152,7 @@ public sealed unsafe class RaylibUiRenderer : IDisposable
         Rect activeClip = default;
         for (int i = from; i < to; i++)
         {
-            UiDrawCommand cmd = list.Commands[i];
+            UiDrawCommand cmd = commands.Commands[i];
             if (cmd.clipped != scissor || (cmd.clipped && cmd.clip != activeClip))
             {
                 if (scissor) Raylib_cs.Raylib.EndScissorMode();
@@ -167,7 +164,7 @@ public sealed unsafe class RaylibUiRenderer : IDisposable
                         (int)MathF.Ceiling(activeClip.width), (int)MathF.Ceiling(activeClip.height));
                 }
             }
-            if (cmd.kind == UiDrawKind.Triangles) DrawTriangles(cmd, height);
+            if (cmd.kind == UiDrawKind.Triangles) DrawTriangles(commands, cmd, height);
             else DrawText(cmd, height);
         }
         if (scissor) Raylib_cs.Raylib.EndScissorMode();
@@ -257,10 +254,10 @@ public sealed unsafe class RaylibUiRenderer : IDisposable
 
     // Geometry goes out as quads, each triangle with its last corner doubled: a batch switched to triangle mode
     // drops the texture set before it, while quads keep it (the way the backend draws its own textures).
-    private void DrawTriangles(in UiDrawCommand cmd, int height)
+    private void DrawTriangles(UiDrawList commands, in UiDrawCommand cmd, int height)
     {
         uint texture = cmd.image is null ? Rlgl.GetTextureIdDefault() : Upload(cmd.image);
-        List<UiVertex> verts = list.Vertices;
+        List<UiVertex> verts = commands.Vertices;
         int end = cmd.firstVertex + cmd.vertexCount;
         for (int start = cmd.firstVertex; start < end; start += VerticesPerChunk)
         {

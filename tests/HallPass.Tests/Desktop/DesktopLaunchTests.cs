@@ -57,6 +57,8 @@ public sealed class DesktopLaunchTests
     [DisplayTheory]
     [InlineData("--bot", "tour")]
     [InlineData("--bench", "lobby")]
+    [InlineData("--play", "1")]
+    [InlineData("--screenshot", "shot.png")]
     // A fixed frame count alone is a scripted run too (every case here ends after five frames).
     [InlineData("--seed", "1")]
     public void Automated_runs_keep_the_reachability_probe_on_this_machine(string option, string value)
@@ -64,6 +66,8 @@ public sealed class DesktopLaunchTests
         string folder = Path.Combine(Path.GetTempPath(), "hallpass-probe-" + Guid.NewGuid().ToString("N"));
         try
         {
+            // A screenshot goes in the run's own folder, removed with it.
+            if (option == "--screenshot") value = Path.Combine(folder, value);
             (int code, _, string stderr) = DesktopProgram.Run(120, pinProbe: false, "--data-dir", folder, "--frames", "5", option, value);
             Assert.True(code == 0, $"the run exited with {code}: {stderr}");
             string log = File.ReadAllText(Path.Combine(folder, "Logs", GameIdentity.LogFileName));
