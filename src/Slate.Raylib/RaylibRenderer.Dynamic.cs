@@ -19,8 +19,8 @@ public sealed partial class RaylibRenderer
             Rlgl.EnableTexture(texture);
             boundTexture = texture;
         }
+        shader.BeginDraw(m.lit ? LightsReaching(effect.bounds) : 0, lightMapped: false);
         shader.SetMaterial(m);
-        shader.UseLights(m.lit ? LightsReaching(effect.bounds) : 0, lightMapped: false);
         // World positions already: the matrix carries only the backend's z mirror.
         shader.SetTransform(ToRlWorld(Matrix4x4.identity), viewProjection);
         // Quads face the camera; both sides drawn, so a view that rebuilt them late still shows them.

@@ -216,10 +216,12 @@ public sealed partial class RaylibRenderer : IRenderDevice, IDisposable
             lightData.Add((Mirror(p), shining, difference, l.range));
             if (viewLightCount < viewLights.Length) viewLights[viewLightCount++] = (p, l.range * l.range);
         }
-        // Every surface of the view is drawn with the one program kept bound: no state is torn down between
-        // draws, and a texture is bound again only when it changes.
+        // Every surface of the view is drawn by the lighting shader's programs, bound here and switched only
+        // between a draw that point lights reach and one they do not: no state is torn down between draws,
+        // and a texture is bound again only when it changes.
         Rlgl.DrawRenderBatchActive();
-        BeginLitDraws();
+        boundTexture = 0;
+        boundLightMap = 0;
         viewProjection = Rlgl.GetMatrixProjection() * Rlgl.GetMatrixModelview();
         shader.SetView(Mirror(eye), scene.Settings.ambientLight, lightData, scene.Settings);
 
@@ -282,6 +284,7 @@ public sealed partial class RaylibRenderer : IRenderDevice, IDisposable
         }
         // A light-mapped surface has the baked lights in its map already (the plain renderer lights it all per pixel).
         bool mapped = m.lightMap is not null && m.lit && !Bare;
+        shader.BeginDraw(!m.lit ? 0 : LightsReaching(r.bounds) & (mapped ? ~viewBakedMask : ~0), mapped);
         shader.SetMaterial(m, withLightMap: mapped);
         if (mapped)
         {
@@ -294,8 +297,6 @@ public sealed partial class RaylibRenderer : IRenderDevice, IDisposable
                 boundLightMap = map;
             }
         }
-        int lightMask = !m.lit ? 0 : LightsReaching(r.bounds) & (mapped ? ~viewBakedMask : ~0);
-        shader.UseLights(lightMask, mapped);
         // A sprite shows its frame's part of the sheet rather than the material's tiling.
         if (r is Billboard bb) shader.SetUvTransform(bb.uvMax - bb.uvMin, bb.uvMin);
 
@@ -306,14 +307,6 @@ public sealed partial class RaylibRenderer : IRenderDevice, IDisposable
         if (m.doubleSided) Rlgl.EnableBackfaceCulling();
         LastDrawCalls++;
         LastTriangles += gpuMesh.TriangleCount;
-    }
-
-    private void BeginLitDraws()
-    {
-        Rlgl.EnableShader(shader.Shader.Id);
-        shader.BeginDraws();
-        boundTexture = 0;
-        boundLightMap = 0;
     }
 
     // Leaves the state as Raylib's own drawing expects it (the UI batch comes next).
