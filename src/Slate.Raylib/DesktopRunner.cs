@@ -85,6 +85,7 @@ public static class DesktopRunner
             InputDevice = options.InputDevice ?? new RaylibInput(window),
             RenderDevice = renderer,
             AudioDevice = audio,
+            CompactMemoryOnSceneChange = true,
         }))
         {
             setUp(engine);

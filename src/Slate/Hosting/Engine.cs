@@ -20,6 +20,14 @@ public sealed class EngineOptions
     public bool EchoLogToConsole { get; init; } = true;
     /// <summary>Write the log file into the data folder.</summary>
     public bool WriteLogFile { get; init; } = true;
+    /// <summary>
+    /// Give memory back to the system at every scene change: a blocking, compacting full collection once the
+    /// old scene's objects are gone and again once the new scene is built (10–20 ms each with the school,
+    /// inside the frame that loads, behind its cover). Without it the old scene's garbage and the build's
+    /// own stay in the heap until later collections, and the process peaks 30–70 MB higher. For games;
+    /// tests leave it off to stay quick.
+    /// </summary>
+    public bool CompactMemoryOnSceneChange { get; init; }
 }
 
 /// <summary>
@@ -55,6 +63,9 @@ public sealed class Engine : IDisposable
     public IRenderDevice? RenderDevice { get; }
     public IAudioDevice? AudioDevice { get; }
 
+    /// <summary>See <see cref="EngineOptions.CompactMemoryOnSceneChange"/>.</summary>
+    public bool CompactMemoryOnSceneChange { get; }
+
     public int TargetFrameRate { get; set; } = 60;
     public bool QuitRequested { get; private set; }
 
@@ -79,6 +90,7 @@ public sealed class Engine : IDisposable
         InputDevice = options.InputDevice ?? new NullInputDevice();
         RenderDevice = options.RenderDevice;
         AudioDevice = options.AudioDevice;
+        CompactMemoryOnSceneChange = options.CompactMemoryOnSceneChange;
         Storage.DataFolder.RequirePlainName(options.LogFileName, nameof(options.LogFileName));
         LogBook.EchoToConsole = options.EchoLogToConsole;
         // Everything that can fail happens before the engine becomes this thread's: a failed engine

@@ -89,6 +89,7 @@ public sealed class SceneRegistry
         (string name, Action build) = scenes[p.index];
         engine.OnSceneUnloading();
         engine.Lifecycle.DestroySceneObjects();
+        if (engine.CompactMemoryOnSceneChange) CompactMemory();
         Generation++;
         Active = new Scene(p.index, name);
         p.operation.progress = 0.9f;
@@ -97,9 +98,20 @@ public sealed class SceneRegistry
             try { build(); }
             catch (Exception e) { Log.Exception(e, $"Building scene {name} ({p.index})"); }
         }
+        if (engine.CompactMemoryOnSceneChange) CompactMemory();
         Log.Info($"Scene {p.index} loaded: {name}");
         SceneLoaded?.Invoke(Active);
         p.operation.Finish();
+    }
+
+    /// <summary>Full collections so far that gave memory back at a scene change (for tests).</summary>
+    public int MemoryCompactions { get; private set; }
+
+    private void CompactMemory()
+    {
+        System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        MemoryCompactions++;
     }
 }
 
