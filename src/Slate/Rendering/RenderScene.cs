@@ -50,6 +50,9 @@ public sealed class RenderScene : IEngineSystem
     {
         Settings = new RenderSettingsData();
         Rooms = null;
+        filedFor = null;
+        fixedInRoom = Array.Empty<List<Renderer>>();
+        fixedOffPlan.Clear();
     }
 
     // ---- registry (components join when made and leave when torn down) ---------------------------
@@ -135,7 +138,8 @@ public sealed class RenderScene : IEngineSystem
     /// sets <see cref="Renderer.isVisible"/> and the lists <see cref="VisibleTo"/> returns. Where the fog
     /// hides everything beyond some distance and the camera clears to the fog colour, fogged renderers
     /// wholly beyond it are left out too: drawing them would not change a pixel. With <see cref="Rooms"/> set,
-    /// renderers in rooms the camera cannot see into are left out as well. Runs once per rendered frame.
+    /// renderers in rooms the camera cannot see into are left out as well, and fixed level geometry in rooms
+    /// the view did not reach is not looked at at all. Runs once per rendered frame.
     /// </summary>
     public void UpdateVisibility() => UpdateVisibility(roomCulling: true);
 
@@ -152,25 +156,98 @@ public sealed class RenderScene : IEngineSystem
             }
             list.Clear();
             if (!cam.isActiveAndEnabled) continue;
-            var frustum = Frustum.Of(cam);
-            int mask = cam.cullingMask;
-            float hidden = FogHidesBeyond(cam);
-            float hiddenSqr = hidden * hidden;
-            Vector3 eye = cam.transform.position;
+            var view = new View(cam, list, FogHidesBeyond(cam));
             RoomVisibility? rooms = RoomCullingOff || !roomCulling ? null : Rooms;
             if (rooms is not null && !rooms.BeginView(cam)) rooms = null;
+            view.rooms = rooms;
+            if (rooms is not null && !ReferenceEquals(filedFor, rooms)) StartFiling(rooms);
+            viewSerial++;
             foreach (Renderer r in renderers)
             {
-                if (!r.isActiveAndEnabled || !r.HasContent) continue;
-                if ((mask & (1 << r.gameObject.layer)) == 0) continue;
-                Bounds b = r.bounds;
-                if (!frustum.Intersects(b)) continue;
-                if (hiddenSqr < float.PositiveInfinity && r.sharedMaterial is { fogged: true } && (b.ClosestPoint(eye) - eye).sqrMagnitude > hiddenSqr) continue;
-                if (rooms is not null && !rooms.Admits(b, ref r.roomFootprint)) continue;
-                r.isVisible = true;
-                list.Add(r);
+                if (rooms is not null && r.fixedInPlace)
+                {
+                    // Looked at below, with its rooms; filed the first time it is met on this plan.
+                    if (!ReferenceEquals(r.filedOn, rooms)) File(r, rooms);
+                    continue;
+                }
+                Consider(r, ref view);
             }
+            if (rooms is null) continue;
+            // Fixed geometry only in the rooms this view reached: the rest of the level is not even touched.
+            for (int room = 0; room < fixedInRoom.Length; room++)
+            {
+                if (!rooms.WasShown(room)) continue;
+                List<Renderer> filed = fixedInRoom[room];
+                for (int k = 0; k < filed.Count; k++)
+                {
+                    Renderer r = filed[k];
+                    if (r.sceneSlot < 0 || r.lookedAtInView == viewSerial) continue;
+                    r.lookedAtInView = viewSerial;
+                    Consider(r, ref view);
+                }
+            }
+            for (int k = 0; k < fixedOffPlan.Count; k++)
+                if (fixedOffPlan[k].sceneSlot >= 0) Consider(fixedOffPlan[k], ref view);
         }
+    }
+
+    // Fixed level geometry by the rooms of the plan it lies over (a wall under both of its rooms), and what
+    // lies over no room; for the plan in use, refilled when the level's plan changes.
+    private RoomVisibility? filedFor;
+    private List<Renderer>[] fixedInRoom = Array.Empty<List<Renderer>>();
+    private readonly List<Renderer> fixedOffPlan = new();
+    private int viewSerial;
+
+    private void StartFiling(RoomVisibility rooms)
+    {
+        filedFor = rooms;
+        fixedInRoom = new List<Renderer>[rooms.RoomCount];
+        for (int i = 0; i < fixedInRoom.Length; i++) fixedInRoom[i] = new List<Renderer>();
+        fixedOffPlan.Clear();
+    }
+
+    private void File(Renderer r, RoomVisibility rooms)
+    {
+        r.filedOn = rooms;
+        // Its footprint is made here, once, rather than when its room first comes into view mid-game.
+        RoomVisibility.Footprint f = rooms.SettledFootprint(r.bounds);
+        r.roomFootprint = f;
+        if (f.roomCount <= 0) fixedOffPlan.Add(r);
+        else
+            for (int k = 0; k < f.roomCount; k++) fixedInRoom[f.rooms[k]].Add(r);
+    }
+
+    /// <summary>One camera's view, as the pass tests renderers against it.</summary>
+    private struct View
+    {
+        public readonly Frustum frustum;
+        public readonly int mask;
+        public readonly float hiddenSqr;
+        public readonly Vector3 eye;
+        public readonly List<Renderer> list;
+        public RoomVisibility? rooms;
+
+        public View(Camera cam, List<Renderer> list, float hidden)
+        {
+            frustum = Frustum.Of(cam);
+            mask = cam.cullingMask;
+            hiddenSqr = hidden * hidden;
+            eye = cam.transform.position;
+            this.list = list;
+            rooms = null;
+        }
+    }
+
+    private static void Consider(Renderer r, ref View v)
+    {
+        if (!r.isActiveAndEnabled || !r.HasContent) return;
+        if ((v.mask & (1 << r.gameObject.layer)) == 0) return;
+        Bounds b = r.bounds;
+        if (!v.frustum.Intersects(b)) return;
+        if (v.hiddenSqr < float.PositiveInfinity && r.sharedMaterial is { fogged: true } && (b.ClosestPoint(v.eye) - v.eye).sqrMagnitude > v.hiddenSqr) return;
+        if (v.rooms is not null && !v.rooms.Admits(b, ref r.roomFootprint)) return;
+        r.isVisible = true;
+        v.list.Add(r);
     }
 
     /// <summary>

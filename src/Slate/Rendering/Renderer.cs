@@ -21,6 +21,15 @@ public abstract class Renderer : Behaviour
     /// <summary>The rooms under its box, for the room visibility pass.</summary>
     internal RoomVisibility.Footprint? roomFootprint;
 
+    /// <summary>
+    /// Level geometry that stays where it was built (merged by <see cref="StaticBatcher"/>, and its parts): the
+    /// visibility pass files it under the rooms it lies over and looks at it only in views that reach them.
+    /// </summary>
+    internal bool fixedInPlace;
+    // The plan it is filed on, and the last view that looked at it.
+    internal RoomVisibility? filedOn;
+    internal int lookedAtInView;
+
     /// <summary>Draw order within the transparent pass; lower first.</summary>
     public int sortingOrder { get; set; }
 
@@ -90,6 +99,8 @@ public abstract class Renderer : Behaviour
         base.ResetEngineState();
         sceneSlot = -1;
         isVisible = false;
+        fixedInPlace = false;
+        filedOn = null;
         ownsMaterial = false;
         cachedTransformVersion = -1;
     }

@@ -192,6 +192,18 @@ public sealed class RoomVisibility
         return false;
     }
 
+    /// <summary>
+    /// The rooms <paramref name="b"/> lies over, as <see cref="Admits(Bounds)"/> counts them, already settled for
+    /// a renderer that stays there (none when it lies off the plan or over no room: then only the frustum
+    /// decides).
+    /// </summary>
+    internal Footprint SettledFootprint(Bounds b)
+    {
+        var f = new Footprint { plan = this, box = b, settled = true };
+        FillRooms(b, f);
+        return f;
+    }
+
     private void FillRooms(Bounds b, Footprint f)
     {
         (int i0, int i1, int j0, int j1) = CellsUnder(b);

@@ -5,7 +5,9 @@ namespace Slate;
 /// space, so the software renderer issues a handful of draws instead of hundreds. The originals stay
 /// (colliders, look-ups, their own <see cref="Renderer.isVisible"/>) but are no longer drawn themselves;
 /// moving, hiding or destroying them afterwards does not change the merged mesh, so only geometry that
-/// never changes (walls, floors, ceilings) belongs here.
+/// never changes (walls, floors, ceilings) belongs here. The visibility pass takes the merged renderers and
+/// their parts to stay where they are: it files them once under the rooms they lie over (switching one off
+/// or destroying it is still seen; moving it is not).
 /// </summary>
 public static class StaticBatcher
 {
@@ -118,8 +120,13 @@ public static class StaticBatcher
         MeshRenderer merged = go.AddComponent<MeshRenderer>();
         merged.mesh = chunk.Build($"{name} {index}");
         merged.sharedMaterial = material;
+        merged.fixedInPlace = true;
         // A member cut over several cells names the first merged mesh that holds a part of it.
-        foreach (MeshRenderer m in members) m.staticBatch ??= merged;
+        foreach (MeshRenderer m in members)
+        {
+            m.staticBatch ??= merged;
+            m.fixedInPlace = true;
+        }
         return merged;
     }
 

@@ -69,6 +69,42 @@ public sealed class RoomVisibilityTests : IDisposable
     }
 
     [Fact]
+    public void Merged_level_geometry_is_seen_only_in_reached_rooms_once_each_and_still_follows_switches()
+    {
+        Plan();
+        Camera eye = Eye(new Vector3(5f, 1.5f, 2f));
+        MeshRenderer partA = Box(5f, 6f), partB = Box(5f, 15f), wallPart = Box(2f, 10.5f, 0.2f), offPlan = Box(5f, -5f);
+        // One merged renderer per part: each its own material.
+        foreach (MeshRenderer part in new[] { partA, partB, wallPart, offPlan }) part.sharedMaterial = new Material(part.bounds.center.ToString());
+        IReadOnlyList<MeshRenderer> merged = StaticBatcher.Combine(new[] { partA, partB, wallPart, offPlan });
+        MeshRenderer Of(MeshRenderer part) => merged.Single(m => m.bounds.Contains(part.bounds.center));
+        MeshRenderer inA = Of(partA), inB = Of(partB), wall = Of(wallPart), outside = Of(offPlan);
+        RenderScene scene = RenderScene.Of(host.Engine);
+
+        doorAbShut = true;
+        host.Step();
+        Assert.True(inA.isVisible && partA.isVisible && wall.isVisible);
+        Assert.False(inB.isVisible || partB.isVisible, "merged geometry behind the shut door was drawn");
+
+        doorAbShut = false;
+        host.Step();
+        Assert.True(inB.isVisible && partB.isVisible, "merged geometry through the open door was not drawn");
+        Assert.Single(scene.VisibleTo(eye), r => ReferenceEquals(r, wall)); // over two reached rooms, listed once
+
+        inB.enabled = false;
+        Object.Destroy(inA.gameObject);
+        host.Step();
+        Assert.False(inB.isVisible, "a merged renderer switched off was drawn");
+        Assert.DoesNotContain(scene.VisibleTo(eye), r => ReferenceEquals(r, inA) || ReferenceEquals(r, inB));
+
+        // Behind the camera, off the plan: the frustum alone decides.
+        Assert.False(outside.isVisible);
+        eye.transform.rotation = Quaternion.Euler(0f, 180f, 0f);
+        host.Step();
+        Assert.True(outside.isVisible, "merged geometry over no room must be left to the frustum");
+    }
+
+    [Fact]
     public void Through_a_doorway_only_what_lies_behind_its_screen_rectangle_is_drawn()
     {
         Plan();
