@@ -125,8 +125,9 @@ internal sealed class LitShader : IDisposable
     }
 
     /// <summary>
-    /// Per view, before its draws (it binds a program, and every value is sent afresh from here on): camera position, ambient, the view's lights (already in backend space; each with the colour it
-    /// shines with and the difference from what its light maps hold) and fog.
+    /// Per view, before its draws (it binds a program, and every value is sent afresh from here on): camera
+    /// position, ambient, the view's lights (already in backend space; each with the colour it shines with and
+    /// the difference from what its light maps hold) and fog.
     /// </summary>
     public void SetView(System.Numerics.Vector3 viewPos, Color ambient, IReadOnlyList<(System.Numerics.Vector3 pos, Color color, Color difference, float range)> lights, RenderSettingsData settings)
     {

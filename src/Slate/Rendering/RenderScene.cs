@@ -156,10 +156,9 @@ public sealed class RenderScene : IEngineSystem
             }
             list.Clear();
             if (!cam.isActiveAndEnabled) continue;
-            var view = new View(cam, list, FogHidesBeyond(cam));
             RoomVisibility? rooms = RoomCullingOff || !roomCulling ? null : Rooms;
             if (rooms is not null && !rooms.BeginView(cam)) rooms = null;
-            view.rooms = rooms;
+            var view = new View(cam, list, FogHidesBeyond(cam), rooms);
             if (rooms is not null && !ReferenceEquals(filedFor, rooms)) StartFiling(rooms);
             viewSerial++;
             foreach (Renderer r in renderers)
@@ -170,7 +169,7 @@ public sealed class RenderScene : IEngineSystem
                     if (!ReferenceEquals(r.filedOn, rooms)) File(r, rooms);
                     continue;
                 }
-                Consider(r, ref view);
+                Consider(r, in view);
             }
             if (rooms is null) continue;
             // Fixed geometry only in the rooms this view reached: the rest of the level is not even touched.
@@ -183,11 +182,11 @@ public sealed class RenderScene : IEngineSystem
                     Renderer r = filed[k];
                     if (r.sceneSlot < 0 || r.lookedAtInView == viewSerial) continue;
                     r.lookedAtInView = viewSerial;
-                    Consider(r, ref view);
+                    Consider(r, in view);
                 }
             }
             for (int k = 0; k < fixedOffPlan.Count; k++)
-                if (fixedOffPlan[k].sceneSlot >= 0) Consider(fixedOffPlan[k], ref view);
+                if (fixedOffPlan[k].sceneSlot >= 0) Consider(fixedOffPlan[k], in view);
         }
     }
 
@@ -218,27 +217,27 @@ public sealed class RenderScene : IEngineSystem
     }
 
     /// <summary>One camera's view, as the pass tests renderers against it.</summary>
-    private struct View
+    private readonly struct View
     {
         public readonly Frustum frustum;
         public readonly int mask;
         public readonly float hiddenSqr;
         public readonly Vector3 eye;
         public readonly List<Renderer> list;
-        public RoomVisibility? rooms;
+        public readonly RoomVisibility? rooms;
 
-        public View(Camera cam, List<Renderer> list, float hidden)
+        public View(Camera cam, List<Renderer> list, float hidden, RoomVisibility? rooms)
         {
             frustum = Frustum.Of(cam);
             mask = cam.cullingMask;
             hiddenSqr = hidden * hidden;
             eye = cam.transform.position;
             this.list = list;
-            rooms = null;
+            this.rooms = rooms;
         }
     }
 
-    private static void Consider(Renderer r, ref View v)
+    private static void Consider(Renderer r, in View v)
     {
         if (!r.isActiveAndEnabled || !r.HasContent) return;
         if ((v.mask & (1 << r.gameObject.layer)) == 0) return;

@@ -104,14 +104,10 @@ public sealed class SceneRegistry
         p.operation.Finish();
     }
 
-    /// <summary>Full collections so far that gave memory back at a scene change (for tests).</summary>
-    public int MemoryCompactions { get; private set; }
-
-    private void CompactMemory()
+    private static void CompactMemory()
     {
         System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
         GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
-        MemoryCompactions++;
     }
 }
 
